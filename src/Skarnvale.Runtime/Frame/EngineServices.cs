@@ -1,0 +1,22 @@
+using Skarnvale.Runtime.Platform;
+using Skarnvale.Runtime.Storage;
+
+namespace Skarnvale.Runtime.Frame;
+
+/// <summary>What the engine offers beyond objects and frames: stored settings, app facts, files, the system.</summary>
+public sealed class EngineServices : IDisposable
+{
+    /// <summary>The persistent key-value store.</summary>
+    public IStoredSettings Settings { get; set; } = new MemorySettings();
+
+    public AppInfo App { get; set; } = new();
+
+    /// <summary>Per-user, per-app folder for caches and files the game writes.</summary>
+    public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "Skarnvale-" + Environment.ProcessId);
+
+    public IUrlOpener Urls { get; set; } = new RecordingUrlOpener();
+
+    public SystemInfo System { get; set; } = new();
+
+    public void Dispose() => (Settings as IDisposable)?.Dispose();
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Skarnvale.Runtime.Input;
+
+/// <summary>
+/// What the player does this frame: touches, keys (down this frame, held, released), the named
+/// axes and buttons, device tilt and the pointer. An <see cref="IInputSource"/> fills it at the start
+/// of each frame; the game only reads it.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] previous = new bool[KeyCount];
+    private readonly float[] pad = new float[6];
+    private readonly List<Touch> touches = new();
+    private readonly Dictionary<string, float> overrides = new(StringComparer.Ordinal);
+    private IReadOnlyList<AxisBinding> bindings = AxisBinding.Defaults;
+
+    public IReadOnlyList<Touch> Touches => touches;
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+
+    /// <summary>Device tilt in g: x to the right, y up the screen, z out of it (−1 lying flat face up).</summary>
+    public Vector3 Acceleration { get; set; } = new(0, 0, -1);
+
+    /// <summary>Pointer position in window pixels, y up from the bottom.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Window size in pixels, so widgets can map touches to the reference resolution.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public IReadOnlyList<AxisBinding> Bindings
+    {
+        get => bindings;
+        set => bindings = value ?? AxisBinding.Defaults;
+    }
+
+    public bool GetKey(Key key) => held[(int)key];
+    public bool GetKeyDown(Key key) => held[(int)key] && !previous[(int)key];
+    public bool GetKeyUp(Key key) => !held[(int)key] && previous[(int)key];
+
+    /// <summary>The back key: Escape, or the gamepad's back button, pressed this frame.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape) || GetKeyDown(Key.PadBack);
+
+    public float GetPadAxis(PadAxis axis) => pad[(int)axis];
+
+    /// <summary>A named axis from −1 to 1: keys, gamepad and any value a script set.</summary>
+    public float GetAxis(string name)
+    {
+        if (overrides.TryGetValue(name, out float forced)) return forced;
+        foreach (var b in bindings)
+        {
+            if (b.Name != name) continue;
+            float v = 0;
+            foreach (var k in b.Positive) if (held[(int)k]) { v += 1; break; }
+            foreach (var k in b.Negative) if (held[(int)k]) { v -= 1; break; }
+            if (b.Pad is { } p) v += pad[(int)p];
+            if (b.PadNegative is { } n) v -= pad[(int)n];
+            return Math.Clamp(v, -1f, 1f);
+        }
+        return 0f;
+    }
+
+    /// <summary>A named button held (any of its positive keys).</summary>
+    public bool GetButton(string name)
+    {
+        if (overrides.TryGetValue(name, out float forced)) return forced != 0;
+        foreach (var b in bindings)
+            if (b.Name == name)
+                foreach (var k in b.Positive) if (held[(int)k]) return true;
+        return false;
+    }
+
+    public bool GetButtonDown(string name)
+    {
+        foreach (var b in bindings)
+            if (b.Name == name)
+                foreach (var k in b.Positive) if (GetKeyDown(k)) return true;
+        return false;
+    }
+
+    // Writers, used by input sources.
+
+    internal void BeginFrame()
+    {
+        Array.Copy(held, previous, held.Length);
+        touches.Clear();
+    }
+
+    public void SetKey(Key key, bool isHeld) => held[(int)key] = isHeld;
+
+    public void SetPadAxis(PadAxis axis, float value) => pad[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+
+    public void AddTouch(Touch touch) => touches.Add(touch);
+
+    /// <summary>Forces a named axis or button to a value until <see cref="ClearAxis"/> (scripted input).</summary>
+    public void SetAxis(string name, float value) => overrides[name] = Math.Clamp(value, -1f, 1f);
+
+    public void ClearAxis(string name) => overrides.Remove(name);
+}

@@ -1,0 +1,18 @@
+namespace Skarnvale.Runtime.Input;
+
+/// <summary>The keys and gamepad buttons the game reads.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Backspace, Tab, LeftShift, RightShift, LeftControl, RightControl,
+    Up, Down, Left, Right,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    MouseLeft, MouseRight,
+    PadSouth, PadEast, PadWest, PadNorth, PadBack, PadStart, PadLeftShoulder, PadRightShoulder,
+    PadDpadUp, PadDpadDown, PadDpadLeft, PadDpadRight,
+}
+
+/// <summary>Gamepad analogue inputs; sticks −1…1 (y up), triggers 0…1.</summary>
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }

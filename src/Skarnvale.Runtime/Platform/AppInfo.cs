@@ -1,0 +1,16 @@
+namespace Skarnvale.Runtime.Platform;
+
+/// <summary>Facts about the app itself.</summary>
+public sealed class AppInfo
+{
+    public string Identifier { get; init; } = "com.tarvex.Skarnvale";
+    public string ProductName { get; init; } = "Skarnvale";
+    public string CompanyName { get; init; } = "Tarvex";
+    public string Version { get; init; } = "1.0.0";
+
+    /// <summary>The platform the game runs on ("Linux", "Windows", "OSX").</summary>
+    public string Platform { get; init; } = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
+
+    /// <summary>Always false: the game never runs inside an editor.</summary>
+    public bool IsEditor => false;
+}

@@ -1,0 +1,22 @@
+namespace Skarnvale.Runtime.Platform;
+
+/// <summary>What the game may ask of the machine and its screen.</summary>
+public sealed class SystemInfo
+{
+    /// <summary>0 is the lowest graphics tier (software rendering, or chosen in the settings).</summary>
+    public int GraphicsTier { get; set; } = 1;
+
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Dots per inch of the display.</summary>
+    public float Dpi { get; set; } = 96f;
+
+    /// <summary>−1 never sleeps; otherwise seconds of inactivity before the screen may dim.</summary>
+    public int SleepTimeout { get; set; } = -2;
+
+    /// <summary>Anti-aliasing samples requested for the window.</summary>
+    public int AntiAliasing { get; set; }
+
+    public long SystemMemoryMegabytes { get; set; } = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+}
