@@ -1,0 +1,18 @@
+using Skarnvale.Runtime.Content;
+using Skarnvale.Runtime.Frame;
+using Skarnvale.Runtime.Hosting;
+
+namespace Skarnvale.Game;
+
+/// <summary>
+/// Prepares an engine for the game: makes the game's component types nameable in content and
+/// installs the desktop stand-ins of the outside services as the launch options ask.
+/// </summary>
+public static class GameSetup
+{
+    /// <summary>Before any scene loads.</summary>
+    public static void Configure(Engine engine, LaunchOptions options)
+    {
+        ComponentTypes.Register(typeof(GameSetup).Assembly);
+    }
+}
