@@ -64,13 +64,13 @@ internal sealed class ObjectBuilder
 
         if (s.Tag != null)
         {
-            if (!library.Layers.HasTag(s.Tag)) errors.Add($"{s.Mark}: unknown tag '{s.Tag}' on '{s.Name}' (tags are listed in layers.yaml)");
+            if (!library.Layers.HasTag(s.Tag)) errors.Add($"{s.TagMark}: unknown tag '{s.Tag}' on '{s.Name}' (tags are listed in layers.yaml)");
             obj.Tag = s.Tag;
         }
         if (s.Layer != null)
         {
             int layer = int.TryParse(s.Layer, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 0 and < 32 ? n : library.Layers.IndexOf(s.Layer);
-            if (layer < 0) errors.Add($"{s.Mark}: unknown layer '{s.Layer}' on '{s.Name}'");
+            if (layer < 0) errors.Add($"{s.LayerMark}: unknown layer '{s.Layer}' on '{s.Name}'");
             else obj.Layer = layer;
         }
         if (!s.Active) obj.SetActive(false);

@@ -14,7 +14,9 @@ internal sealed class ObjectSpec
 {
     public string Name = "Object";
     public string? Tag;
+    public SourceMark TagMark;
     public string? Layer;
+    public SourceMark LayerMark;
     public bool Active = true;
     public bool Static;
     public Vector3 Position;

@@ -101,8 +101,8 @@ internal static class SceneFileReader
             switch (k)
             {
                 case "name": spec.Name = Scalar(value); break;
-                case "tag": spec.Tag = Scalar(value); break;
-                case "layer": spec.Layer = Scalar(value); break;
+                case "tag": spec.Tag = Scalar(value); spec.TagMark = new SourceMark(file, value.Start.Line); break;
+                case "layer": spec.Layer = Scalar(value); spec.LayerMark = new SourceMark(file, value.Start.Line); break;
                 case "active": spec.Active = Bool(value, mark, errors); break;
                 case "static": spec.Static = Bool(value, mark, errors); break;
                 case "position": spec.Position = Vec3(value, mark, errors, Vector3.Zero); break;

@@ -1,0 +1,93 @@
+using Skarnvale.Runtime.Frame;
+using Skarnvale.Runtime.Logging;
+using Skarnvale.Runtime.Objects;
+
+namespace Skarnvale.Runtime.Tests.Core;
+
+public class HookOrderTests
+{
+    [Fact]
+    public void HooksRunInPhaseOrderAndCreationOrder()
+    {
+        var engine = new Engine();
+        engine.Clock.FixedDeltaTime = 1f / 60f;
+        var journal = new List<string>();
+        var a = SceneObject.Create(engine, "a").AddComponent<Probe>();
+        a.Journal = journal; a.Label = "a";
+        var b = SceneObject.Create(engine, "b").AddComponent<Probe>();
+        b.Journal = journal; b.Label = "b";
+        // Creation hooks ran inside AddComponent, before the journal was swapped in.
+        Assert.Empty(journal);
+
+        engine.Tick(1f / 60f);
+        Assert.Equal(new[] { "a.start", "b.start", "a.update", "b.update", "a.late", "b.late" }, journal);
+
+        journal.Clear();
+        engine.Tick(1f / 60f);
+        Assert.Equal(new[] { "a.fixed", "b.fixed", "a.update", "b.update", "a.late", "b.late" }, journal);
+    }
+
+    [Fact]
+    public void CreationThenEnableRunAtAddAndDestroyRunsDisableThenDestroy()
+    {
+        var engine = new Engine();
+        var obj = SceneObject.Create(engine, "o");
+        var p = obj.AddComponent<Probe>();
+        Assert.Equal(new[] { "p.create", "p.enable" }, p.Journal);
+        obj.Destroy();
+        Assert.Equal(new[] { "p.create", "p.enable", "p.disable", "p.destroy" }, p.Journal);
+        Assert.True(p.IsDestroyed);
+    }
+
+    [Fact]
+    public void ComponentCreatedMidFrameStartsOnTheNextFrame()
+    {
+        var engine = new Engine();
+        Probe? spawned = null;
+        var spawner = SceneObject.Create(engine, "spawner").AddComponent<Probe>();
+        spawner.OnUpdateAction = p =>
+        {
+            if (spawned == null) spawned = SceneObject.Create(p.Engine, "child").AddComponent<Probe>();
+        };
+        engine.Tick(1f / 60f);
+        Assert.NotNull(spawned);
+        Assert.Equal(new[] { "p.create", "p.enable" }, spawned!.Journal);
+        engine.Tick(1f / 60f);
+        Assert.Equal(new[] { "p.create", "p.enable", "p.start", "p.update", "p.late" }, spawned.Journal);
+    }
+
+    [Fact]
+    public void InactiveObjectDefersCreationUntilActivated()
+    {
+        var engine = new Engine();
+        var obj = new SceneObject("later");
+        obj.SetActive(false);
+        var p = obj.AddComponent<Probe>();
+        engine.Add(obj);
+        engine.Tick(0.016f);
+        Assert.Empty(p.Journal);
+        obj.SetActive(true);
+        Assert.Equal(new[] { "p.create", "p.enable" }, p.Journal);
+        obj.SetActive(false);
+        Assert.Equal("p.disable", p.Journal[^1]);
+    }
+
+    [Fact]
+    public void FaultInOneHookIsLoggedAndTheFrameGoesOn()
+    {
+        var engine = new Engine();
+        var lines = new List<string>();
+        void Capture(LogLevel level, string message) { if (level == LogLevel.Error) lines.Add(message); }
+        Log.Written += Capture;
+        try
+        {
+            var bad = SceneObject.Create(engine, "broken").AddComponent<Probe>();
+            bad.OnUpdateAction = _ => throw new InvalidOperationException("boom");
+            var good = SceneObject.Create(engine, "fine").AddComponent<Probe>();
+            engine.Tick(0.016f);
+            Assert.Contains("p.update", good.Journal);
+            Assert.Contains(lines, l => l.Contains("Probe on 'broken' failed in OnUpdate") && l.Contains("boom"));
+        }
+        finally { Log.Written -= Capture; }
+    }
+}
