@@ -73,6 +73,8 @@ internal sealed class BehaviourRegistry
         if (b.Hooks.HasFlag(HookFlags.Gui)) gui.Add(b);
         if (b.Hooks.HasFlag(HookFlags.AppEvents)) appEvents.Add(b);
         if (b.Hooks.HasFlag(HookFlags.WillRender)) willRender.Add(b);
+        // Taps on 3D objects reach their hook through the interface's event system.
+        if (b.Hooks.HasFlag(HookFlags.Tapped)) engine.GetSystem<EventSystem>();
         Call(b, "OnCreate", static x => x.OnCreate());
         if (b.IsDestroyed) return;
         if (b.IsActiveAndEnabled)
