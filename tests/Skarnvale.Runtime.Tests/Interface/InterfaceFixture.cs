@@ -13,11 +13,13 @@ namespace Skarnvale.Runtime.Tests.Interface;
 public sealed class InterfaceFixture : IInputSource
 {
     private readonly List<Touch> next = new();
-    private readonly Dictionary<int, Vector2> last = new();
+    private readonly Dictionary<int, Vector2> held = new();
 
-    public InterfaceFixture(float windowWidth = 1000, float windowHeight = 1000)
+    public InterfaceFixture(float windowWidth = 1000, float windowHeight = 1000) : this(new Engine(), windowWidth, windowHeight) { }
+
+    public InterfaceFixture(Engine engine, float windowWidth, float windowHeight)
     {
-        Engine = new Engine();
+        Engine = engine;
         Engine.InputSource = this;
         Window = new Vector2(windowWidth, windowHeight);
         Events = Engine.GetSystem<EventSystem>();
@@ -32,6 +34,10 @@ public sealed class InterfaceFixture : IInputSource
     {
         state.ScreenSize = Window;
         foreach (var t in next) state.AddTouch(t);
+        // Fingers still down that no step moved this frame are reported where they rest, as a device does.
+        foreach (var (finger, at) in held)
+            if (!next.Any(t => t.FingerId == finger))
+                state.AddTouch(new Touch(finger, ReferenceScreen.ToWindow(at, Window), Vector2.Zero, TouchPhase.Stationary));
         next.Clear();
     }
 
@@ -63,8 +69,15 @@ public sealed class InterfaceFixture : IInputSource
     public void Up(int finger, float x, float y) => Step(finger, new Vector2(x, y), TouchPhase.Ended);
     public void Cancel(int finger, float x, float y) => Step(finger, new Vector2(x, y), TouchPhase.Cancelled);
 
-    /// <summary>Holds a finger still for a frame.</summary>
-    public void Hold(int finger) => Step(finger, last[finger], TouchPhase.Stationary);
+    /// <summary>Holds every finger that is down still for a frame.</summary>
+    public void Hold() => Frame();
+
+    /// <summary>The device stops reporting a finger without lifting it.</summary>
+    public void Lose(int finger)
+    {
+        held.Remove(finger);
+        Frame();
+    }
 
     /// <summary>A whole tap: down in one frame, up in the next.</summary>
     public void Tap(float x, float y, int finger = 0)
@@ -78,9 +91,9 @@ public sealed class InterfaceFixture : IInputSource
     private void Step(int finger, Vector2 reference, TouchPhase phase)
     {
         var window = ReferenceScreen.ToWindow(reference, Window);
-        var delta = last.TryGetValue(finger, out var before) ? window - ReferenceScreen.ToWindow(before, Window) : Vector2.Zero;
-        if (phase is TouchPhase.Ended or TouchPhase.Cancelled) last.Remove(finger);
-        else last[finger] = reference;
+        var delta = held.TryGetValue(finger, out var before) ? window - ReferenceScreen.ToWindow(before, Window) : Vector2.Zero;
+        if (phase is TouchPhase.Ended or TouchPhase.Cancelled) held.Remove(finger);
+        else held[finger] = reference;
         next.Add(new Touch(finger, window, delta, phase));
         Frame();
     }
