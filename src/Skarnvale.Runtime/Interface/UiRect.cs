@@ -45,6 +45,9 @@ public sealed class UiRect : Component
         }
     }
 
+    /// <summary>Where any object of a widget tree lies on the reference screen (y up); see <see cref="UiFrame.Of"/>.</summary>
+    public static Rect ScreenRectOf(SceneObject obj) => UiFrame.Of(obj).ScreenRect;
+
     /// <summary>Whether a reference-screen point (y up) lies inside <see cref="ScreenRect"/>.</summary>
     public bool Contains(Vector2 referencePoint) => ScreenRect.Contains(referencePoint);
 

@@ -67,7 +67,7 @@ internal sealed class WidgetTree
             var hit = Raycast(children[i].SceneObject, point, isRoot: false);
             if (hit != null) return hit;
         }
-        return TakesTouches(obj) && ScreenRectOf(obj).Contains(point) ? obj : null;
+        return TakesTouches(obj) && UiRect.ScreenRectOf(obj).Contains(point) ? obj : null;
     }
 
     private static bool TakesTouches(SceneObject obj)
@@ -83,8 +83,6 @@ internal sealed class WidgetTree
         }
         return false;
     }
-
-    public static Rect ScreenRectOf(SceneObject obj) => UiFrame.Of(obj).ScreenRect;
 
     /// <summary>Stable insertion sort: few canvases, and sort orders may change between frames.</summary>
     private void Sort()
