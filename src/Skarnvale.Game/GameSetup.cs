@@ -14,5 +14,6 @@ public static class GameSetup
     public static void Configure(Engine engine, LaunchOptions options)
     {
         ComponentTypes.Register(typeof(GameSetup).Assembly);
+        GameFlow.GameFlowSetup.Configure(engine, options);
     }
 }

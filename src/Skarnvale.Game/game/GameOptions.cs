@@ -1,0 +1,100 @@
+using Skarnvale.Runtime.Frame;
+using Skarnvale.Runtime.Storage;
+
+namespace Skarnvale.Game.GameFlow;
+
+/// <summary>
+/// The player's options — master and music volume, full screen, graphics quality — kept in the stored
+/// settings and applied as soon as they change. One per engine (<c>engine.GetSystem&lt;GameOptions&gt;()</c>);
+/// it remembers the graphics tier the machine was detected at, which "automatic" stands for.
+/// </summary>
+public sealed class GameOptions : IFrameSystem
+{
+    public const string MasterVolumeKey = "options_master_volume";
+    public const string MusicVolumeKey = "options_music_volume";
+    public const string FullScreenKey = "options_full_screen";
+    public const string GraphicsKey = "options_graphics";
+
+    /// <summary>One press of a volume button.</summary>
+    public const float VolumeStep = 0.1f;
+
+    private readonly Engine engine;
+
+    public GameOptions(Engine engine)
+    {
+        this.engine = engine;
+        DetectedGraphicsTier = engine.Services.System.GraphicsTier;
+        var stored = engine.Services.Settings;
+        MasterVolume = ReadVolume(stored, MasterVolumeKey);
+        MusicVolume = ReadVolume(stored, MusicVolumeKey);
+        FullScreen = stored.GetInt(FullScreenKey, 0) == 1;
+        int quality = stored.GetInt(GraphicsKey, 0);
+        Graphics = Enum.IsDefined(typeof(GraphicsQuality), quality) ? (GraphicsQuality)quality : GraphicsQuality.Automatic;
+        ApplyGraphics();
+    }
+
+    public int DetectedGraphicsTier { get; }
+
+    /// <summary>From 0 (silent) to 1.</summary>
+    public float MasterVolume { get; private set; }
+
+    /// <summary>From 0 (silent) to 1, on top of the master volume.</summary>
+    public float MusicVolume { get; private set; }
+
+    public bool FullScreen { get; private set; }
+    public GraphicsQuality Graphics { get; private set; }
+
+    /// <summary>The tier the game runs at: the detected one, or the player's override.</summary>
+    public int EffectiveGraphicsTier => Graphics switch
+    {
+        GraphicsQuality.Low => 0,
+        GraphicsQuality.High => Math.Max(1, DetectedGraphicsTier),
+        _ => DetectedGraphicsTier,
+    };
+
+    /// <summary>Raised after any option changed and was stored.</summary>
+    public event Action? Changed;
+
+    public void SetMasterVolume(float volume)
+    {
+        MasterVolume = ClampVolume(volume);
+        engine.Services.Settings.SetFloat(MasterVolumeKey, MasterVolume);
+        Changed?.Invoke();
+    }
+
+    public void SetMusicVolume(float volume)
+    {
+        MusicVolume = ClampVolume(volume);
+        engine.Services.Settings.SetFloat(MusicVolumeKey, MusicVolume);
+        Changed?.Invoke();
+    }
+
+    public void SetFullScreen(bool fullScreen)
+    {
+        FullScreen = fullScreen;
+        engine.Services.Settings.SetInt(FullScreenKey, fullScreen ? 1 : 0);
+        Changed?.Invoke();
+    }
+
+    public void SetGraphics(GraphicsQuality quality)
+    {
+        Graphics = quality;
+        engine.Services.Settings.SetInt(GraphicsKey, (int)quality);
+        ApplyGraphics();
+        Changed?.Invoke();
+    }
+
+    /// <summary>The tier goes to the system facts; a running game manager re-applies its frame settings at once.</summary>
+    private void ApplyGraphics()
+    {
+        engine.Services.System.GraphicsTier = EffectiveGraphicsTier;
+        if (tik.Instance is { IsDestroyed: false } manager && manager.SceneObject.IsRegistered && manager.Engine == engine)
+            manager.ApplyFrameSettings();
+    }
+
+    private static float ReadVolume(IStoredSettings stored, string key) => ClampVolume(stored.GetFloat(key, 1f));
+
+    /// <summary>Rounded to the button step so repeated presses land exactly on 0 and 1.</summary>
+    private static float ClampVolume(float volume) =>
+        float.IsFinite(volume) ? MathF.Round(Math.Clamp(volume, 0f, 1f) / VolumeStep) * VolumeStep : 1f;
+}

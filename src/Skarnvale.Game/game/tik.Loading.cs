@@ -1,0 +1,76 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Skarnvale.Runtime.Logging;
+using Skarnvale.Runtime.Routines;
+using Skarnvale.Runtime.Scenes;
+
+namespace Skarnvale.Game.GameFlow;
+
+public sealed partial class tik
+{
+    public const string LoadingScene = "Loading";
+    public const string MenuScene = "menu";
+
+    /// <summary>How long the loading routine holds the level back for a pending interstitial, in game seconds.</summary>
+    private const float InterstitialHoldSeconds = 3.0f;
+
+    private Routine? loadingRoutine;
+
+    /// <summary>
+    /// Loads a level ("1" … "20", "explore", "menu") behind the loading scene. A call made while
+    /// another is still inside this method is dropped.
+    /// </summary>
+    public void loadLevel(string level)
+    {
+        if (isLoading) return;
+        isLoading = true;
+        // A newer request wins: an older load still waiting would otherwise add its level on top.
+        StopRoutine(loadingRoutine);
+        loadingRoutine = StartRoutine(LoadLevelRoutine(level));
+        curLevel = level;
+        if (LevelNumber(level) is { } n && nowlev is { IsDestroyed: false })
+            nowlev.Transform.Position = new Vector3(0, n, 0);
+        Clock.TimeScale = 1f;
+        isLoading = false;
+    }
+
+    /// <summary>The number of a numeric level name; null for "explore", the menu and the loading scene.</summary>
+    internal static int? LevelNumber(string? level)
+    {
+        if (level is null or LoadingScene or MenuScene or "Menu") return null;
+        return int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : null;
+    }
+
+    private IEnumerator LoadLevelRoutine(string level)
+    {
+        Scenes.Load(LoadingScene, LoadMode.Single);
+        yield return null;
+
+        float timer = 0f;
+        while (interstitialPending && timer < InterstitialHoldSeconds)
+        {
+            timer += Clock.DeltaTime;
+            yield return null;
+        }
+
+        var load = Scenes.LoadAsync(level, LoadMode.Additive);
+        while (!load.IsDone) yield return null;
+
+        if (load.Error != null)
+        {
+            loadingRoutine = null;
+            // The loading screen stays up while the menu comes back, so the player never sees black.
+            if (level is MenuScene or "Menu") Log.Error($"The menu could not be loaded ({load.Error}); staying on the loading screen.");
+            else
+            {
+                Log.Error($"Level '{level}' could not be loaded ({load.Error}); back to the menu.");
+                loadLevel(MenuScene);
+            }
+            yield break;
+        }
+
+        Engine.FindWithTag(LoadingScene)?.Destroy();
+        loadingRoutine = null;
+    }
+}
