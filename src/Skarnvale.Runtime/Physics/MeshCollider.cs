@@ -1,0 +1,102 @@
+using System.Numerics;
+using Skarnvale.Runtime.Mathematics;
+
+namespace Skarnvale.Runtime.Physics;
+
+/// <summary>What a <see cref="MeshCollider"/> is made of.</summary>
+public enum MeshShape
+{
+    /// <summary>The <see cref="MeshCollider.Vertices"/> and <see cref="MeshCollider.Indices"/> given.</summary>
+    Custom,
+
+    /// <summary>A flat rectangle of <see cref="MeshCollider.Size"/> x by z, facing up, centred on the origin.</summary>
+    Plane,
+
+    /// <summary>
+    /// A wedge <see cref="MeshCollider.Size"/> wide (x), high (y) and long (z), centred on the origin
+    /// in x and z, standing on y = 0 and rising toward +z.
+    /// </summary>
+    Ramp,
+}
+
+/// <summary>A static triangle mesh: raw vertices and indices, or a generated plane or ramp.</summary>
+public sealed class MeshCollider : TriangleCollider
+{
+    private MeshShape shape;
+    private Vector3 size = new(1, 1, 1);
+    private List<Vector3> vertices = new();
+    private List<int> indices = new();
+
+    public MeshShape Shape
+    {
+        get => shape;
+        set { if (shape != value) { shape = value; MarkDirty(); } }
+    }
+
+    /// <summary>Size of a generated shape in metres.</summary>
+    public Vector3 Size
+    {
+        get => size;
+        set { if (size != value) { size = value; MarkDirty(); } }
+    }
+
+    /// <summary>Custom vertices in the object's own frame; assign a new list to change them.</summary>
+    public List<Vector3> Vertices
+    {
+        get => vertices;
+        set { vertices = value ?? new(); MarkDirty(); }
+    }
+
+    /// <summary>Three indices per triangle into <see cref="Vertices"/>.</summary>
+    public List<int> Indices
+    {
+        get => indices;
+        set { indices = value ?? new(); MarkDirty(); }
+    }
+
+    /// <summary>Uses the given triangles (copied).</summary>
+    public void SetTriangles(IEnumerable<Vector3> meshVertices, IEnumerable<int> meshIndices)
+    {
+        shape = MeshShape.Custom;
+        vertices = meshVertices.ToList();
+        indices = meshIndices.ToList();
+        MarkDirty();
+    }
+
+    protected override string? ValidateShape()
+    {
+        if (shape != MeshShape.Custom)
+            return MathEx.IsFinite(size) && size.X > 0 && size.Z > 0 && (shape == MeshShape.Plane || size.Y > 0)
+                ? null : $"size {size} must be finite and above zero";
+        if (indices.Count == 0) return "a custom mesh needs vertices and indices";
+        foreach (var v in vertices) if (!MathEx.IsFinite(v)) return $"vertex {v} is not finite";
+        return CheckIndices(indices, vertices.Count);
+    }
+
+    private protected override void GetTriangles(List<Vector3> outVertices, List<int> outIndices)
+    {
+        float x = size.X / 2, y = size.Y, z = size.Z / 2;
+        switch (shape)
+        {
+            case MeshShape.Custom:
+                outVertices.AddRange(vertices);
+                outIndices.AddRange(indices);
+                break;
+            case MeshShape.Plane:
+                outVertices.AddRange([new(-x, 0, -z), new(-x, 0, z), new(x, 0, z), new(x, 0, -z)]);
+                outIndices.AddRange([0, 1, 2, 0, 2, 3]);
+                break;
+            case MeshShape.Ramp:
+                // Bottom corners 0-3, top edge 4-5 at the far (+z) end.
+                outVertices.AddRange([new(-x, 0, -z), new(-x, 0, z), new(x, 0, z), new(x, 0, -z), new(-x, y, z), new(x, y, z)]);
+                outIndices.AddRange([
+                    0, 4, 5, 0, 5, 3,   // slope
+                    1, 2, 5, 1, 5, 4,   // back wall
+                    0, 3, 2, 0, 2, 1,   // bottom
+                    0, 1, 4,            // left side
+                    3, 5, 2,            // right side
+                ]);
+                break;
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Skarnvale.Runtime.Objects;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Skarnvale.Runtime.Physics;
+
+/// <summary>Layer filtering, triggers and collision-entry reports.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly ContactFilter contactFilter;
+
+    // Trigger overlaps seen by the narrow phase (any thread) this step, and those of the step before.
+    private readonly ConcurrentDictionary<ColliderPair, byte> overlapsNow = new();
+    private readonly HashSet<ColliderPair> overlaps = new();
+    private readonly List<ColliderPair> scratchPairs = new();
+
+    // Contacts begun during this step (main thread), reported after it.
+    private readonly List<PendingCollision> begun = new();
+    private readonly HashSet<Arbiter> begunArbiters = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Jitter bodies we create report new contacts through this.</summary>
+    internal void Watch(JBody body) => body.BeginCollide += OnBeginCollide;
+
+    private void BeginContactStep()
+    {
+        overlapsNow.Clear();
+        begun.Clear();
+        begunArbiters.Clear();
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        // Both bodies raise the event; one report per pair of shapes is enough.
+        if (!begunArbiters.Add(arbiter)) return;
+        ref var data = ref arbiter.Handle.Data;
+        if (!shapeOwners.TryGetValue(data.Key.Key1, out var a) || !shapeOwners.TryGetValue(data.Key.Key2, out var b)) return;
+        var points = new List<(Vector3 point, Vector3 normal, float separation)>(4);
+        Vector3 origin1 = arbiter.Body1.Position;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (1u << i)) == 0) continue;
+            ref var c = ref ContactAt(ref data, i);
+            Vector3 p1 = origin1 + (Vector3)c.RelativePosition1;
+            Vector3 p2 = (Vector3)arbiter.Body2.Position + (Vector3)c.RelativePosition2;
+            Vector3 n = c.Normal;
+            // The normal points from body 2's point toward body 1's while they overlap.
+            points.Add(((p1 + p2) * 0.5f, n, Vector3.Dot(p2 - p1, n)));
+        }
+        begun.Add(new PendingCollision(a, b, arbiter.Body1.Velocity, arbiter.Body2.Velocity, points));
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
+    {
+        switch (index)
+        {
+            case 0: return ref data.Contact0;
+            case 1: return ref data.Contact1;
+            case 2: return ref data.Contact2;
+            default: return ref data.Contact3;
+        }
+    }
+
+    /// <summary>Collision entries, then trigger entries and exits, on the main thread after the step.</summary>
+    private void DispatchContacts()
+    {
+        if (begun.Count > 0)
+        {
+            var batch = begun.ToArray();
+            begun.Clear();
+            foreach (var p in batch) DispatchCollision(p);
+        }
+        DispatchTriggers();
+    }
+
+    private static void DispatchCollision(PendingCollision p)
+    {
+        // Jitter's normal pushes the second body away from the first.
+        var forB = MakeCollision(p.B, p.A, p.VelocityB, p.VelocityA, p.Points, 1f);
+        var forA = MakeCollision(p.A, p.B, p.VelocityA, p.VelocityB, p.Points, -1f);
+        SendCollision(p.A, forA);
+        SendCollision(p.B, forB);
+    }
+
+    private static Collision MakeCollision(Collider self, Collider other, Vector3 selfVelocity, Vector3 otherVelocity,
+        List<(Vector3 point, Vector3 normal, float separation)> points, float sign)
+    {
+        var contacts = new ContactPoint[points.Count];
+        for (int i = 0; i < contacts.Length; i++)
+            contacts[i] = new ContactPoint(points[i].point, points[i].normal * sign, self, other, points[i].separation);
+        return new Collision(other, selfVelocity - otherVelocity, contacts);
+    }
+
+    private static void SendCollision(Collider self, Collision collision)
+    {
+        if (self.IsDestroyed) return;
+        var obj = self.SceneObject;
+        BehaviourRegistry.DispatchCollision(obj, collision);
+        var bodyObj = self.Owner?.SceneObject;
+        if (bodyObj != null && bodyObj != obj && !bodyObj.IsDestroyed) BehaviourRegistry.DispatchCollision(bodyObj, collision);
+    }
+
+    private void DispatchTriggers()
+    {
+        // A pair not seen this step stays overlapping while nothing in it is awake: sleeping bodies are not tested.
+        scratchPairs.Clear();
+        foreach (var pair in overlaps)
+            if (!overlapsNow.ContainsKey(pair) && (IsAwake(pair.Trigger) || IsAwake(pair.Other))) scratchPairs.Add(pair);
+        var exits = scratchPairs.ToArray();
+        scratchPairs.Clear();
+        foreach (var pair in overlapsNow.Keys)
+            if (overlaps.Add(pair)) scratchPairs.Add(pair);
+        foreach (var pair in exits) overlaps.Remove(pair);
+        var entries = scratchPairs.ToArray();
+        scratchPairs.Clear();
+        foreach (var pair in entries) SendTrigger(pair, entered: true);
+        foreach (var pair in exits) SendTrigger(pair, entered: false);
+    }
+
+    private static bool IsAwake(Collider c) => JitterBodyOf(c) is { IsActive: true, MotionType: not MotionType.Static };
+
+    private static void SendTrigger(ColliderPair pair, bool entered)
+    {
+        SendTriggerTo(pair.Trigger, pair.Other, entered);
+        SendTriggerTo(pair.Other, pair.Trigger, entered);
+    }
+
+    private static void SendTriggerTo(Collider self, Collider other, bool entered)
+    {
+        if (self.IsDestroyed || other.IsDestroyed) return;
+        var obj = self.SceneObject;
+        BehaviourRegistry.DispatchTrigger(obj, other, entered);
+        var bodyObj = self.Owner?.SceneObject;
+        if (bodyObj != null && bodyObj != obj && !bodyObj.IsDestroyed) BehaviourRegistry.DispatchTrigger(bodyObj, other, entered);
+    }
+
+    /// <summary>A removed collider or body leaves its overlaps without exit reports.</summary>
+    private void DropTriggerPairsOf(Collider c) => overlaps.RemoveWhere(p => p.Trigger == c || p.Other == c);
+
+    private void DropTriggerPairsOf(RigidBody b) => overlaps.RemoveWhere(p => p.Trigger.Owner == b || p.Other.Owner == b);
+
+    /// <summary>Whether two colliders' layers collide (layer matrix of the content's layers table).</summary>
+    internal bool LayersCollide(Collider a, Collider b) =>
+        engine.Content.Layers.Collides(a.SceneObject.Layer, b.SceneObject.Layer);
+
+    private readonly record struct PendingCollision(Collider A, Collider B, Vector3 VelocityA, Vector3 VelocityB,
+        List<(Vector3 point, Vector3 normal, float separation)> Points);
+
+    /// <summary>A trigger and the collider overlapping it; two triggers are ordered by creation.</summary>
+    private readonly record struct ColliderPair(Collider Trigger, Collider Other)
+    {
+        public static ColliderPair Of(Collider a, Collider b)
+        {
+            if (a.IsTrigger && (!b.IsTrigger || a.Sequence < b.Sequence)) return new ColliderPair(a, b);
+            return new ColliderPair(b, a);
+        }
+    }
+
+    /// <summary>Skips pairs on layers that never collide, and shapes of one body (may run on any thread).</summary>
+    private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            if (a.RigidBody == b.RigidBody) return false;
+            var ca = owner.ColliderOf(a);
+            var cb = owner.ColliderOf(b);
+            return ca == null || cb == null || owner.LayersCollide(ca, cb);
+        }
+    }
+
+    /// <summary>
+    /// Records trigger overlaps and drops their contacts so triggers never push; other contacts go on
+    /// to Jitter's own filter (smooth sliding over triangle edges). Runs on any thread.
+    /// </summary>
+    private sealed class ContactFilter(PhysicsWorld owner, INarrowPhaseFilter? next) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var ca = owner.ColliderOf(shapeA);
+            var cb = owner.ColliderOf(shapeB);
+            if (ca != null && cb != null && (ca.IsTrigger || cb.IsTrigger))
+            {
+                if (penetration >= 0) owner.overlapsNow.TryAdd(ColliderPair.Of(ca, cb), 0);
+                return false;
+            }
+            return next == null || next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        }
+    }
+}

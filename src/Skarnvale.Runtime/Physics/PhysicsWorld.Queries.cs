@@ -1,0 +1,77 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Skarnvale.Runtime.Logging;
+using Skarnvale.Runtime.Mathematics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Skarnvale.Runtime.Physics;
+
+/// <summary>Ray casts (main thread).</summary>
+public sealed partial class PhysicsWorld
+{
+    // One query at a time on the main thread: its settings live here so the filters allocate nothing.
+    private int queryMask;
+    private TriggerQuery queryTriggers;
+    private JBody? queryIgnore;
+    private float queryMax;
+    private Vector3 queryDirection;
+    private DynamicTree.RayCastFilterPre? preFilter;
+    private DynamicTree.RayCastFilterPost? postFilter;
+
+    /// <summary>
+    /// The nearest hit along a ray, skipping colliders of <paramref name="ignore"/>, colliders the ray
+    /// starts inside and layers outside <paramref name="layerMask"/>.
+    /// </summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, TriggerQuery triggers, JBody? ignore, out RaycastHit hit)
+    {
+        hit = default;
+        if (!MathEx.IsFinite(origin) || !MathEx.IsFinite(direction) || float.IsNaN(maxDistance))
+        {
+            Log.Error($"Ray cast from {origin} along {direction} refused: the ray must be finite.");
+            return false;
+        }
+        float length = direction.Length();
+        if (length < 1e-12f || maxDistance <= 0) return false;
+        Sync();
+        Vector3 dir = direction / length;
+        queryMask = layerMask;
+        queryTriggers = triggers;
+        queryIgnore = ignore;
+        queryMax = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        queryDirection = dir;
+        preFilter ??= AcceptProxy;
+        postFilter ??= AcceptResult;
+        bool found = world.DynamicTree.RayCast(origin, dir, queryMax, preFilter, postFilter, out var proxy, out var normal, out float lambda);
+        queryIgnore = null;
+        if (!found || proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } collider) return false;
+        float distance = TrueDistance(shape, lambda, normal, dir);
+        hit = new RaycastHit(origin + dir * distance, Vector3.Normalize(normal), distance, collider);
+        return true;
+    }
+
+    private bool AcceptProxy(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } c) return false;
+        if (queryIgnore != null && shape.RigidBody == queryIgnore) return false;
+        if (c.IsTrigger && queryTriggers == TriggerQuery.Ignore) return false;
+        return (queryMask & (1 << c.SceneObject.Layer)) != 0;
+    }
+
+    private bool AcceptResult(DynamicTree.RayCastResult result)
+    {
+        // Jitter reports a ray starting inside a shape as a hit at zero with no normal.
+        Vector3 n = result.Normal;
+        if (result.Lambda <= 0 || n.LengthSquared() < 1e-12f) return false;
+        return result.Entity is RigidBodyShape s && TrueDistance(s, result.Lambda, result.Normal, queryDirection) < queryMax;
+    }
+
+    /// <summary>Takes the skin of convex shapes back off a hit distance.</summary>
+    private static float TrueDistance(RigidBodyShape shape, float lambda, JVector normal, Vector3 dir)
+    {
+        if (shape is TriangleShape) return lambda;
+        float cos = MathF.Abs(Vector3.Dot(dir, Vector3.Normalize(normal)));
+        return lambda + Skin / MathF.Max(cos, 0.25f);
+    }
+}

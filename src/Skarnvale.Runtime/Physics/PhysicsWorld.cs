@@ -1,0 +1,269 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Skarnvale.Runtime.Frame;
+using Skarnvale.Runtime.Mathematics;
+using Skarnvale.Runtime.Objects;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Skarnvale.Runtime.Physics;
+
+/// <summary>
+/// The engine's physics: one Jitter2 world stepped in each fixed step, after the behaviours'
+/// fixed-step hooks. Our components (<see cref="RigidBody"/>, the colliders, <see cref="WheelPhysics"/>)
+/// register here when they join an engine and are built into Jitter bodies lazily, before the next
+/// step or query. Collision and trigger hooks run on the main thread after each step.
+/// Units: metres, seconds, kilograms, newtons; gravity (0, −9.81, 0) m/s² by default.
+/// </summary>
+public sealed partial class PhysicsWorld : IFrameSystem
+{
+    /// <summary>
+    /// Convex shapes are built this much larger on every side. Jitter rests touching shapes 1 cm
+    /// into each other; half of that on each side makes resting surfaces meet where they are drawn.
+    /// Ray casts take it back off so hit distances stay true.
+    /// </summary>
+    internal const float Skin = 0.005f;
+
+    /// <summary>Jitter's advice is steps of at most 1/60 s; longer fixed steps are split.</summary>
+    private const float LongestSubstep = 1f / 60f + 1e-4f;
+
+    private readonly Engine engine;
+    private readonly World world = new();
+    private readonly List<RigidBody> bodies = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<WheelPhysics> wheels = new();
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private bool structureDirty;
+    private bool iterationsDirty = true;
+    private float stepDelta;
+    private bool stepping;
+
+    public PhysicsWorld(Engine engine)
+    {
+        this.engine = engine;
+        world.Gravity = new Vector3(0, -9.81f, 0);
+        contactFilter = new ContactFilter(this, world.NarrowPhaseFilter);
+        world.NarrowPhaseFilter = contactFilter;
+        world.BroadPhaseFilter = new LayerFilter(this);
+        world.PreStep += OnPreStep;
+        world.PreSubStep += OnPreSubStep;
+        world.PostStep += OnPostStep;
+    }
+
+    /// <summary>The physics of an engine; created with the first physics component.</summary>
+    public static PhysicsWorld Of(Engine engine) => engine.GetSystem<PhysicsWorld>();
+
+    /// <summary>The Jitter world, for benchmarks and tests that compare with it.</summary>
+    internal World Jitter => world;
+
+    internal Engine Engine => engine;
+
+    /// <summary>World gravity in m/s².</summary>
+    public Vector3 Gravity
+    {
+        get => world.Gravity;
+        set
+        {
+            if (!MathEx.IsFinite(value)) { Logging.Log.Error($"Physics gravity {value} refused: not a finite vector."); return; }
+            world.Gravity = value;
+        }
+    }
+
+    /// <summary>
+    /// Steps Jitter on its thread pool. Off by default: for scenes of a few hundred bodies the
+    /// single-threaded step measured faster (see the physics benchmark).
+    /// </summary>
+    public bool Multithreaded { get; set; }
+
+    /// <summary>Whether resting bodies may fall asleep (they wake when touched or pushed).</summary>
+    public bool AllowSleep
+    {
+        get => world.AllowDeactivation;
+        set => world.AllowDeactivation = value;
+    }
+
+    /// <summary>The number of fixed steps the world has taken.</summary>
+    public long StepCount { get; private set; }
+
+    internal IReadOnlyList<RigidBody> Bodies => bodies;
+
+    // ----- registration (main thread, from the components' engine hooks) -----
+
+    internal void Add(RigidBody body)
+    {
+        if (bodies.Contains(body)) return;
+        bodies.Add(body);
+        body.CreateJitterBody(world);
+        structureDirty = true;
+        iterationsDirty = true;
+    }
+
+    internal void Remove(RigidBody body)
+    {
+        if (!bodies.Remove(body)) return;
+        foreach (var c in body.AttachedColliders) ForgetShapes(c);
+        body.DestroyJitterBody(world);
+        structureDirty = true;
+        iterationsDirty = true;
+        DropTriggerPairsOf(body);
+    }
+
+    internal void Add(Collider collider)
+    {
+        if (colliders.Contains(collider)) return;
+        colliders.Add(collider);
+        structureDirty = true;
+    }
+
+    internal void Remove(Collider collider)
+    {
+        if (!colliders.Remove(collider)) return;
+        Detach(collider);
+        DropTriggerPairsOf(collider);
+    }
+
+    internal void Add(WheelPhysics wheel)
+    {
+        if (!wheels.Contains(wheel)) wheels.Add(wheel);
+        structureDirty = true;
+    }
+
+    internal void Remove(WheelPhysics wheel)
+    {
+        wheels.Remove(wheel);
+        structureDirty = true;
+    }
+
+    /// <summary>Something changed which bodies own which colliders or wheels; rebuilt before the next step.</summary>
+    internal void MarkStructureDirty() => structureDirty = true;
+
+    internal void MarkIterationsDirty() => iterationsDirty = true;
+
+    internal Collider? ColliderOf(RigidBodyShape shape) =>
+        shapeOwners.TryGetValue(shape.ShapeId, out var c) ? c : null;
+
+    internal void RememberShape(RigidBodyShape shape, Collider owner) => shapeOwners[shape.ShapeId] = owner;
+
+    internal void ForgetShapes(Collider collider)
+    {
+        foreach (var s in collider.Shapes) shapeOwners.Remove(s.ShapeId);
+    }
+
+    // ----- frame hooks -----
+
+    void IFrameSystem.BeginFrame()
+    {
+        // Interpolated bodies show a pose between steps while drawn; game code in this frame's
+        // fixed steps and updates sees the physics pose again.
+        foreach (var b in bodies) b.RestorePhysicsPose();
+    }
+
+    void IFrameSystem.FixedStep(float step) => Step(step);
+
+    void IFrameSystem.BeforeRender()
+    {
+        float alpha = engine.Clock.FixedStepAlpha;
+        foreach (var b in bodies) b.ShowInterpolatedPose(alpha);
+    }
+
+    void IFrameSystem.Shutdown() => world.Dispose();
+
+    /// <summary>One physics step of <paramref name="step"/> seconds, then the contact hooks.</summary>
+    internal void Step(float step)
+    {
+        Sync();
+        stepDelta = step;
+        world.SubstepCount = Math.Max(1, (int)MathF.Ceiling(step / LongestSubstep));
+        BeginContactStep();
+        stepping = true;
+        try { world.Step(step, Multithreaded); }
+        finally { stepping = false; }
+        StepCount++;
+        foreach (var b in bodies) b.AfterStep();
+        DispatchContacts();
+    }
+
+    /// <summary>Brings Jitter up to date with our components: ownership, shapes and moved transforms.</summary>
+    internal void Sync()
+    {
+        // Jitter must not change while it steps; queries from inside the step see the world as it is.
+        if (stepping) return;
+        if (structureDirty)
+        {
+            structureDirty = false;
+            foreach (var c in colliders) Attach(c);
+            foreach (var w in wheels) w.ResolveBody(bodies);
+        }
+        foreach (var b in bodies) b.SyncBeforeStep();
+        foreach (var c in colliders) c.SyncStatic(world);
+        if (iterationsDirty)
+        {
+            iterationsDirty = false;
+            int solver = 1, relax = 0;
+            bool any = false;
+            foreach (var b in bodies)
+            {
+                if (b.IsKinematic) continue;
+                any = true;
+                solver = Math.Max(solver, b.SolverIterations);
+                relax = Math.Max(relax, b.SolverVelocityIterations);
+            }
+            world.SolverIterations = any ? (solver, relax) : (RigidBody.DefaultSolverIterations, RigidBody.DefaultVelocityIterations);
+        }
+    }
+
+    private void Attach(Collider c)
+    {
+        bool wanted = c.IsActiveAndEnabled;
+        var owner = wanted ? c.GetComponentInParent<RigidBody>() : null;
+        if (owner != null && (owner.IsDestroyed || !bodies.Contains(owner))) owner = null;
+        if (c.Attached == wanted && c.Owner == owner && !c.ShapeDirty) return;
+        Detach(c);
+        if (!wanted) return;
+        c.Attached = true;
+        c.Owner = owner;
+        if (owner != null)
+        {
+            owner.AttachedColliders.Add(c);
+            owner.MarkShapesDirty();
+        }
+        else c.MarkStaticDirty();
+        c.ShapeDirty = false;
+    }
+
+    private void Detach(Collider c)
+    {
+        ForgetShapes(c);
+        if (c.Owner != null)
+        {
+            c.Owner.AttachedColliders.Remove(c);
+            c.Owner.MarkShapesDirty();
+            c.Owner = null;
+        }
+        c.DestroyStaticBody(world);
+        c.Shapes.Clear();
+        c.Attached = false;
+    }
+
+    // ----- step callbacks (main thread, inside world.Step) -----
+
+    private void OnPreStep(TimeStep time)
+    {
+        foreach (var b in bodies) b.PreStep(time.StepDt);
+    }
+
+    private void OnPreSubStep(TimeStep time)
+    {
+        foreach (var b in bodies)
+            if (b.Wheels.Count > 0) WheelSolver.Solve(this, b, time.SubstepDt);
+    }
+
+    private void OnPostStep(TimeStep time)
+    {
+        foreach (var b in bodies) b.PostStep(time.StepDt);
+    }
+
+    internal float StepDelta => stepDelta;
+
+    internal static JBody? JitterBodyOf(Collider c) => c.Owner?.Jitter ?? c.StaticBody;
+}

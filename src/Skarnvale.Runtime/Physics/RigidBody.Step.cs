@@ -1,0 +1,268 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using Skarnvale.Runtime.Mathematics;
+
+namespace Skarnvale.Runtime.Physics;
+
+/// <summary>Forces, kinematic moves and the body's part of each physics step.</summary>
+public sealed partial class RigidBody
+{
+    // Velocity changes asked for since the last step; applied as impulses when the next step begins.
+    private Vector3 pendingVelocity, pendingAngular;
+    private bool hasPending;
+    private Vector3? moveTarget;
+    private Quaternion? rotateTarget;
+    private bool kinematicMoving;
+
+    /// <summary>Pushes the body's centre of mass; applied in the next physics step.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!Accept(force, "force") || !Pushable) return;
+        pendingVelocity += ImpulseOf(force, mode) / mass;
+        hasPending = true;
+    }
+
+    /// <summary><see cref="AddForce"/> with the force in the body's own frame.</summary>
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
+        AddForce(Vector3.Transform(force, Rotation), mode);
+
+    /// <summary>Pushes the body at a world point, which also turns it.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (!Accept(force, "force") || !Accept(position, "force position") || !Pushable) return;
+        Vector3 impulse = ImpulseOf(force, mode);
+        pendingVelocity += impulse / mass;
+        pendingAngular += ApplyInverseInertia(Vector3.Cross(position - WorldCenterOfMass, impulse));
+        hasPending = true;
+    }
+
+    /// <summary>Turns the body about world axes; applied in the next physics step.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!Accept(torque, "torque") || !Pushable) return;
+        float step = Engine.Clock.FixedDeltaTime;
+        pendingAngular += mode switch
+        {
+            ForceMode.Force => ApplyInverseInertia(torque * step),
+            ForceMode.Acceleration => torque * step,
+            ForceMode.Impulse => ApplyInverseInertia(torque),
+            _ => torque,
+        };
+        hasPending = true;
+    }
+
+    /// <summary><see cref="AddTorque"/> with the torque in the body's own frame.</summary>
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
+        AddTorque(Vector3.Transform(torque, Rotation), mode);
+
+    /// <summary>
+    /// Moves the object to a position over the next physics step. A kinematic body moves there by
+    /// velocity, carrying what rests on it; a dynamic one is placed there.
+    /// </summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (!Accept(position, "move target")) return;
+        if (isKinematic && body != null) moveTarget = position;
+        else Teleport(position, Rotation);
+    }
+
+    /// <summary>Turns the object to a rotation over the next physics step (see <see cref="MovePosition"/>).</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (!MathEx.IsFinite(rotation) || rotation.LengthSquared() < 1e-12f) { Refuse($"rotation {rotation}", "it must be a finite, non-zero quaternion"); return; }
+        rotation = Quaternion.Normalize(rotation);
+        if (isKinematic && body != null) rotateTarget = rotation;
+        else Teleport(Position, rotation);
+    }
+
+    private bool Pushable => body != null && !isKinematic;
+
+    private bool Accept(Vector3 v, string what)
+    {
+        if (MathEx.IsFinite(v)) return true;
+        Refuse($"{what} {v}", "it must be finite");
+        return false;
+    }
+
+    private Vector3 ImpulseOf(Vector3 force, ForceMode mode)
+    {
+        float step = Engine.Clock.FixedDeltaTime;
+        return mode switch
+        {
+            ForceMode.Force => force * step,
+            ForceMode.Acceleration => force * (mass * step),
+            ForceMode.Impulse => force,
+            _ => force * mass,
+        };
+    }
+
+    /// <summary>World inverse inertia (with frozen axes) times a vector.</summary>
+    internal Vector3 ApplyInverseInertia(Vector3 v)
+    {
+        if (body == null) return Vector3.Zero;
+        JVector j = v;
+        return JVector.Transform(j, body.Data.InverseInertiaWorld);
+    }
+
+    private void Teleport(Vector3 position, Quaternion rotation)
+    {
+        if (!MathEx.IsFinite(position) || !MathEx.IsFinite(rotation)) { Refuse($"pose {position} {rotation}", "it must be finite"); return; }
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        if (body != null && !shapesDirty) ReadTransform(log: true);
+    }
+
+    // ----- the physics world's calls -----
+
+    /// <summary>Before each step: shapes, moved transforms.</summary>
+    internal void SyncBeforeStep()
+    {
+        if (body == null) return;
+        if (Transform.LossyScale != builtScale) shapesDirty = true;
+        if (shapesDirty)
+        {
+            if (Transform.Version == syncedVersion) WriteTransform(currentPosition, currentRotation);
+            RebuildShapes();
+            ReadTransform(log: true);
+        }
+        else if (Transform.Version != syncedVersion) ReadTransform(log: true);
+    }
+
+    /// <summary>Takes the object's pose from its transform (a teleport); a pose that is not finite is refused.</summary>
+    private void ReadTransform(bool log)
+    {
+        if (body == null) return;
+        Vector3 p = Transform.Position;
+        Quaternion q = Transform.Rotation;
+        if (!MathEx.IsFinite(p) || !MathEx.IsFinite(q))
+        {
+            if (log) Refuse($"pose {p} {q} written to the transform", "it must be finite; the body stays where it was");
+            WriteTransform(currentPosition, currentRotation);
+            return;
+        }
+        body.Position = p + Vector3.Transform(centerOfMass, q);
+        body.Orientation = q;
+        previousPosition = currentPosition = p;
+        previousRotation = currentRotation = q;
+        syncedVersion = Transform.Version;
+        if (!isKinematic) body.SetActivationState(true);
+    }
+
+    private void WriteTransform(Vector3 p, Quaternion q)
+    {
+        Transform.Position = p;
+        Transform.Rotation = q;
+        syncedVersion = Transform.Version;
+        showingInterpolated = false;
+    }
+
+    /// <summary>Inside the step, before collision and solving: queued impulses, kinematic moves, fast-body sweeps.</summary>
+    internal void PreStep(float dt)
+    {
+        if (body == null) return;
+        if (isKinematic)
+        {
+            if (moveTarget is { } target)
+            {
+                body.Velocity = (target - currentPosition) / dt;
+                kinematicMoving = true;
+            }
+            if (rotateTarget is { } turn)
+            {
+                Quaternion delta = Quaternion.Normalize(turn * Quaternion.Inverse(currentRotation));
+                if (delta.W < 0) delta = -delta;
+                float angle = 2 * MathF.Acos(Math.Clamp(delta.W, -1, 1));
+                Vector3 axis = new(delta.X, delta.Y, delta.Z);
+                body.AngularVelocity = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) * (angle / dt) : Vector3.Zero;
+                kinematicMoving = true;
+            }
+            moveTarget = null;
+            rotateTarget = null;
+            return;
+        }
+        if (hasPending)
+        {
+            hasPending = false;
+            body.Velocity = (Vector3)body.Velocity + pendingVelocity;
+            body.AngularVelocity = (Vector3)body.AngularVelocity + pendingAngular;
+            pendingVelocity = pendingAngular = Vector3.Zero;
+            body.SetActivationState(true);
+        }
+        if (!body.IsActive) return;
+        // A body that would move more than half its thinnest side in one step is swept instead.
+        float reach = ((Vector3)body.Velocity).Length() * dt;
+        bool fast = reach > 0.5f * minExtent;
+        if (fast != body.EnableCcd) body.EnableCcd = fast;
+    }
+
+    /// <summary>Inside the step, after it: drag, the angular speed limit, the end of kinematic moves.</summary>
+    internal void PostStep(float dt)
+    {
+        if (body == null) return;
+        if (isKinematic)
+        {
+            if (kinematicMoving)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                kinematicMoving = false;
+            }
+            return;
+        }
+        if (!body.IsActive) return;
+        Vector3 v = body.Velocity;
+        Vector3 w = body.AngularVelocity;
+        if (drag > 0) v *= MathF.Max(0, 1 - drag * dt);
+        if (angularDrag > 0) w *= MathF.Max(0, 1 - angularDrag * dt);
+        float speed = w.Length();
+        if (speed > maxAngularVelocity) w *= maxAngularVelocity / speed;
+        if (!MathEx.IsFinite(v) || !MathEx.IsFinite(w))
+        {
+            // Never let a blown-up step spread: stop the body where it is.
+            Refuse("the step's result", "its velocity was not finite; the body was stopped");
+            v = w = Vector3.Zero;
+        }
+        body.Velocity = v;
+        body.AngularVelocity = w;
+    }
+
+    /// <summary>After the step, on the main thread: the transform follows the body.</summary>
+    internal void AfterStep()
+    {
+        if (body == null) return;
+        previousPosition = currentPosition;
+        previousRotation = currentRotation;
+        if (!body.IsActive) return;
+        Quaternion q = body.Orientation;
+        Vector3 p = (Vector3)body.Position - Vector3.Transform(centerOfMass, q);
+        if (!MathEx.IsFinite(p) || !MathEx.IsFinite(q))
+        {
+            Refuse("the step's result", "its pose was not finite; the body was put back");
+            body.Position = currentPosition + Vector3.Transform(centerOfMass, currentRotation);
+            body.Orientation = currentRotation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        currentPosition = p;
+        currentRotation = q;
+        WriteTransform(p, q);
+    }
+
+    /// <summary>At the start of a frame: undo the drawn in-between pose.</summary>
+    internal void RestorePhysicsPose()
+    {
+        if (!showingInterpolated) return;
+        showingInterpolated = false;
+        if (Transform.Version == syncedVersion) WriteTransform(currentPosition, currentRotation);
+    }
+
+    /// <summary>Before drawing: the pose between the last two steps.</summary>
+    internal void ShowInterpolatedPose(float alpha)
+    {
+        if (Interpolation == RigidBodyInterpolation.None || body == null || Transform.Version != syncedVersion) return;
+        if (previousPosition == currentPosition && previousRotation == currentRotation) return;
+        WriteTransform(Vector3.Lerp(previousPosition, currentPosition, alpha), Quaternion.Slerp(previousRotation, currentRotation, alpha));
+        showingInterpolated = true;
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Skarnvale.Runtime.Mathematics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Skarnvale.Runtime.Physics;
+
+/// <summary>
+/// Solves one body's wheels for one sub-step (main thread, inside the world's step, before Jitter
+/// integrates). Suspension pushes first; then brakes and tyre friction are solved together as
+/// clamped velocity constraints for a few passes, so wheels of one body agree with each other.
+/// Gravity of the coming sub-step is counted in, so friction cancels it exactly and a held car
+/// does not creep.
+/// </summary>
+internal static class WheelSolver
+{
+    private const int Passes = 8;
+
+    private struct Contact
+    {
+        public WheelPhysics Wheel;
+        public bool Grounded;
+        public Vector3 Point, Arm, Up, Forward, Side, Normal;
+        public float Load, MassForward, MassSide, LimitForward, LimitSide;
+        public float AccForward, AccSide, AccBrake;
+        public JBody? Ground;
+        public Collider? Collider;
+    }
+
+    private static Contact[] contacts = new Contact[8];
+
+    public static void Solve(PhysicsWorld world, RigidBody body, float h)
+    {
+        var jb = body.Jitter;
+        var wheels = body.Wheels;
+        if (jb == null || body.IsKinematic || wheels.Count == 0 || h <= 0) return;
+        if (!jb.IsActive)
+        {
+            foreach (var w in wheels)
+                if (w.MotorTorque != 0) { jb.SetActivationState(true); break; }
+            return;
+        }
+        if (contacts.Length < wheels.Count) contacts = new Contact[wheels.Count * 2];
+
+        Vector3 gravity = body.UseGravity ? world.Gravity : Vector3.Zero;
+        Vector3 com = jb.Position;
+        Quaternion rot = jb.Orientation;
+        Vector3 objectPos = com - Vector3.Transform(body.CenterOfMassUnchecked, rot);
+        Vector3 v = jb.Velocity;
+        Vector3 omega = jb.AngularVelocity;
+        Vector3 invMass = jb.Data.InverseMassVector;
+        JSymmetricMatrix invInertia = jb.Data.InverseInertiaWorld;
+        var bodyTransform = body.Transform;
+        Quaternion bodyRotInv = Quaternion.Inverse(bodyTransform.Rotation);
+        Vector3 bodyUp = Vector3.Transform(Vector3.UnitY, rot);
+        float weightShare = body.Mass * MathF.Max(0, -Vector3.Dot(world.Gravity, bodyUp)) / wheels.Count;
+        int layerMaskBase = Physics.DefaultRaycastLayers;
+
+        // Suspension and the contact frame of each wheel.
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var wheel = wheels[i];
+            ref var c = ref contacts[i];
+            c = default;
+            c.Wheel = wheel;
+            var wt = wheel.Transform;
+            // The wheel's pose relative to the body, carried by the body's pose inside this step.
+            Vector3 relOrigin = Vector3.Transform(wt.TransformPoint(wheel.Center) - bodyTransform.Position, bodyRotInv);
+            Quaternion relRot = bodyRotInv * wt.Rotation;
+            Vector3 origin = objectPos + Vector3.Transform(relOrigin, rot);
+            Quaternion wheelRot = rot * relRot;
+            Vector3 up = Vector3.Transform(Vector3.UnitY, wheelRot);
+            float reach = wheel.SuspensionDistance + wheel.Radius;
+            int mask = layerMaskBase & (int)world.Engine.Content.Layers.CollisionMask(wheel.SceneObject.Layer);
+            if (!Probe(world, jb, origin, up, wheelRot, reach, mask, out var hit))
+            {
+                wheel.IsGrounded = false;
+                wheel.Hit = default;
+                wheel.HitDistance = reach;
+                continue;
+            }
+
+            c.Grounded = true;
+            c.Point = hit.Point;
+            c.Normal = hit.Normal;
+            c.Up = up;
+            c.Arm = hit.Point - com;
+            c.Ground = PhysicsWorld.JitterBodyOf(hit.Collider);
+            c.Collider = hit.Collider;
+            float s = wheel.SuspensionDistance;
+            float compression = Math.Clamp(reach - hit.Distance, 0, s);
+            Vector3 pointVelocity = v + Vector3.Cross(omega, c.Arm) - GroundVelocity(c.Ground, hit.Point);
+            float compressionSpeed = -Vector3.Dot(pointVelocity, up);
+            float force = wheel.Spring * (compression - wheel.TargetPosition * s) + weightShare + wheel.Damper * compressionSpeed;
+            // A ceiling keeps a wheel pressed into something (or starting inside it) from throwing the car.
+            float ceiling = wheel.Spring * s + 4 * weightShare + wheel.Damper * 4f;
+            force = Math.Clamp(force, 0, ceiling);
+            c.Load = force;
+            ApplyImpulse(up * (force * h), c.Arm, invMass, invInertia, ref v, ref omega);
+
+            Vector3 steered = Vector3.Transform(Vector3.UnitZ, wheelRot * MathEx.AngleAxis(wheel.SteerAngle, Vector3.UnitY));
+            Vector3 forward = steered - c.Normal * Vector3.Dot(steered, c.Normal);
+            if (forward.LengthSquared() < 1e-8f) { c.Grounded = false; continue; }
+            c.Forward = Vector3.Normalize(forward);
+            c.Side = Vector3.Cross(c.Normal, c.Forward);
+            c.MassForward = EffectiveMass(c.Forward, c.Arm, invMass, invInertia);
+            c.MassSide = EffectiveMass(c.Side, c.Arm, invMass, invInertia);
+            c.LimitForward = force * h * wheel.ForwardFriction.Limit(wheel.ForwardSlip);
+            c.LimitSide = force * h * wheel.SidewaysFriction.Limit(wheel.SidewaysSlip);
+            wheel.IsGrounded = true;
+            wheel.HitDistance = hit.Distance;
+        }
+
+        // Gravity of this sub-step, so the friction below cancels it too.
+        v += gravity * h;
+
+        // Drive torque spins every wheel; in the air, brakes and bearing drag slow it.
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var wheel = wheels[i];
+            float inertia = wheel.SpinInertia;
+            wheel.AngularSpeed += wheel.MotorTorque * h / inertia;
+            if (contacts[i].Grounded) continue;
+            float brake = wheel.BrakeTorque * h / inertia;
+            wheel.AngularSpeed = MathEx.MoveTowards(wheel.AngularSpeed, 0, brake);
+            wheel.AngularSpeed *= MathF.Max(0, 1 - WheelPhysics.AirSpinDecay * h);
+            wheel.ForwardSlip = 0;
+            wheel.SidewaysSlip = 0;
+        }
+
+        for (int pass = 0; pass < Passes; pass++)
+        {
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                ref var c = ref contacts[i];
+                if (!c.Grounded) continue;
+                var wheel = c.Wheel;
+                float inertia = wheel.SpinInertia;
+                float r = wheel.Radius;
+
+                float brakeLimit = wheel.BrakeTorque * h;
+                if (brakeLimit > 0)
+                {
+                    float wanted = Math.Clamp(c.AccBrake - wheel.AngularSpeed * inertia, -brakeLimit, brakeLimit);
+                    wheel.AngularSpeed += (wanted - c.AccBrake) / inertia;
+                    c.AccBrake = wanted;
+                }
+
+                Vector3 pv = v + Vector3.Cross(omega, c.Arm) - GroundVelocity(c.Ground, c.Point);
+                float slip = wheel.AngularSpeed * r - Vector3.Dot(pv, c.Forward);
+                float push = slip / (1 / c.MassForward + r * r / inertia);
+                float acc = Math.Clamp(c.AccForward + push, -c.LimitForward, c.LimitForward);
+                float dp = acc - c.AccForward;
+                c.AccForward = acc;
+                ApplyImpulse(c.Forward * dp, c.Arm, invMass, invInertia, ref v, ref omega);
+                wheel.AngularSpeed -= dp * r / inertia;
+
+                pv = v + Vector3.Cross(omega, c.Arm) - GroundVelocity(c.Ground, c.Point);
+                float side = Vector3.Dot(pv, c.Side);
+                acc = Math.Clamp(c.AccSide - side * c.MassSide, -c.LimitSide, c.LimitSide);
+                dp = acc - c.AccSide;
+                c.AccSide = acc;
+                ApplyImpulse(c.Side * dp, c.Arm, invMass, invInertia, ref v, ref omega);
+            }
+        }
+
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            ref var c = ref contacts[i];
+            var wheel = c.Wheel;
+            wheel.SpinAngle = (wheel.SpinAngle + wheel.AngularSpeed * h) % (2 * MathF.PI);
+            if (!c.Grounded) continue;
+            Vector3 pv = v + Vector3.Cross(omega, c.Arm) - GroundVelocity(c.Ground, c.Point);
+            wheel.ForwardSlip = wheel.AngularSpeed * wheel.Radius - Vector3.Dot(pv, c.Forward);
+            wheel.SidewaysSlip = Vector3.Dot(pv, c.Side);
+            wheel.Hit = new WheelHit(c.Point, c.Normal, c.Load, c.Forward, c.Side, wheel.ForwardSlip, wheel.SidewaysSlip, c.Collider!);
+            if (c.Ground is { MotionType: MotionType.Dynamic } ground)
+            {
+                JVector reaction = -(c.Up * (c.Load * h) + c.Forward * c.AccForward + c.Side * c.AccSide);
+                JVector at = c.Point;
+                ground.ApplyImpulse(reaction, at, true);
+            }
+        }
+
+        v -= gravity * h;
+        if (!MathEx.IsFinite(v) || !MathEx.IsFinite(omega)) return;
+        jb.Velocity = v;
+        jb.AngularVelocity = omega;
+    }
+
+    private static bool Probe(PhysicsWorld world, JBody self, Vector3 origin, Vector3 up, Quaternion wheelRot, float reach, int mask, out RaycastHit hit)
+    {
+        Vector3 down = -up;
+        if (world.Raycast(origin, down, reach, mask, TriggerQuery.Ignore, self, out hit)) return true;
+        // A ray exactly on the seam between two triangles can slip through both: try beside it.
+        Vector3 aside = Vector3.Transform(new Vector3(0.001f, 0, 0.001f), wheelRot);
+        if (world.Raycast(origin + aside, down, reach, mask, TriggerQuery.Ignore, self, out hit)) return true;
+        return false;
+    }
+
+    private static Vector3 GroundVelocity(JBody? ground, Vector3 point)
+    {
+        if (ground == null || ground.MotionType == MotionType.Static) return Vector3.Zero;
+        return (Vector3)ground.Velocity + Vector3.Cross(ground.AngularVelocity, point - (Vector3)ground.Position);
+    }
+
+    private static float EffectiveMass(Vector3 dir, Vector3 arm, Vector3 invMass, JSymmetricMatrix invInertia)
+    {
+        Vector3 ra = Vector3.Cross(arm, dir);
+        JVector raj = ra;
+        Vector3 angular = JVector.Transform(raj, invInertia);
+        float k = Vector3.Dot(dir * invMass, dir) + Vector3.Dot(ra, angular);
+        return k > 1e-9f ? 1 / k : 0;
+    }
+
+    private static void ApplyImpulse(Vector3 impulse, Vector3 arm, Vector3 invMass, JSymmetricMatrix invInertia, ref Vector3 v, ref Vector3 omega)
+    {
+        v += impulse * invMass;
+        JVector torque = Vector3.Cross(arm, impulse);
+        omega += (Vector3)JVector.Transform(torque, invInertia);
+    }
+}
