@@ -36,9 +36,15 @@ public sealed class InterfaceFixture : IInputSource
         foreach (var t in next) state.AddTouch(t);
         // Fingers still down that no step moved this frame are reported where they rest, as a device does.
         foreach (var (finger, at) in held)
-            if (!next.Any(t => t.FingerId == finger))
-                state.AddTouch(new Touch(finger, ReferenceScreen.ToWindow(at, Window), Vector2.Zero, TouchPhase.Stationary));
+            if (!Moved(finger)) state.AddTouch(new Touch(finger, ReferenceScreen.ToWindow(at, Window), Vector2.Zero, TouchPhase.Stationary));
         next.Clear();
+    }
+
+    private bool Moved(int finger)
+    {
+        foreach (var t in next)
+            if (t.FingerId == finger) return true;
+        return false;
     }
 
     public SceneObject Canvas(string name = "Canvas", int sortOrder = 0)
