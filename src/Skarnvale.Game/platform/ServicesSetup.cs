@@ -1,0 +1,43 @@
+using Skarnvale.Game.Platform.Analytics;
+using Skarnvale.Game.Platform.Store;
+using Skarnvale.Runtime.Frame;
+using Skarnvale.Runtime.Hosting;
+using Skarnvale.Runtime.Logging;
+
+namespace Skarnvale.Game.Platform;
+
+/// <summary>
+/// Installs fresh desktop stand-ins of the analytics, messaging, store-portal, social and Java services
+/// for a new run and applies the launch options: --store, --debug-mode, --analytics-fail.
+/// </summary>
+public static class ServicesSetup
+{
+    /// <summary>Before any scene loads.</summary>
+    public static void Configure(Engine engine, LaunchOptions options)
+    {
+        ServiceStatics.Reset();
+        ServicePlatform.DebugMode = options.Has("debug-mode");
+        if (options.Has("analytics-fail") && ServicePlatform.AnalyticsPlatform is DesktopAnalyticsPlatform analytics)
+            analytics.Failure = StandInFailure.Error;
+        if (options.Get("store") is { } store) ChooseStore(engine, store);
+    }
+
+    private static void ChooseStore(Engine engine, string text)
+    {
+        var build = StoreOption.Parse(text, out string? portalStore, out string? error);
+        if (build == null)
+        {
+            Log.Error(error + " The scene's store is kept.");
+            return;
+        }
+        ServicePlatform.BuildStore = build;
+        if (portalStore == null || ServicePlatform.StorePortal is not DesktopStorePortal portal) return;
+        // A portal build ships with the portal's file already in place.
+        portal.StoreName = portalStore;
+        try { portal.WriteFile(engine.Services); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The portal file for store '{portalStore}' could not be written: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Skarnvale.Game.Platform.Analytics;
+
+public enum PlatformLogLevel
+{
+    Verbose,
+    Error,
+}
