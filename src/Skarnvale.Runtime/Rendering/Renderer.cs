@@ -1,0 +1,38 @@
+using Skarnvale.Runtime.Objects;
+
+namespace Skarnvale.Runtime.Rendering;
+
+/// <summary>
+/// Something a camera draws. Enabling or disabling it shows or hides it; <see cref="IsVisible"/> says
+/// whether any enabled camera saw it in the last rendered frame.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    /// <summary>Seen by at least one enabled camera last frame (frustum, culling mask, per-layer distance).</summary>
+    public bool IsVisible => VisibleCameras != 0;
+
+    /// <summary>One bit per camera of the last frame's depth-sorted list that sees this renderer.</summary>
+    public uint VisibleCameras { get; internal set; }
+
+    /// <summary>The axis-aligned world box it draws in; empty when it draws nothing.</summary>
+    public abstract Bounds WorldBounds { get; }
+
+    internal int SystemIndex = -1;
+
+    internal override void OnRegistered() => Engine.GetSystem<RenderSystem>().Add(this);
+
+    internal override void OnUnregistered() => SceneObject.EngineOrNull?.FindSystem<RenderSystem>()?.Remove(this);
+
+    protected internal override void OnEnable() => ChangedShown();
+
+    protected internal override void OnDisable()
+    {
+        VisibleCameras = 0;
+        ChangedShown();
+    }
+
+    private void ChangedShown()
+    {
+        if (SceneObject.IsStatic) SceneObject.EngineOrNull?.FindSystem<RenderSystem>()?.MarkStaticChanged();
+    }
+}
