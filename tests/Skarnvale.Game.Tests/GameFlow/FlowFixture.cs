@@ -24,6 +24,17 @@ public sealed class ReentrantLoader : Behaviour
     protected override void OnCreate() => tik.Instance?.loadLevel(level);
 }
 
+/// <summary>Keys held by the test, applied at the start of each frame as a device would.</summary>
+public sealed class ScriptedKeys : Runtime.Input.IInputSource
+{
+    public readonly HashSet<Runtime.Input.Key> Held = new();
+
+    public void Poll(Runtime.Input.InputState state, Clock clock)
+    {
+        foreach (var key in Enum.GetValues<Runtime.Input.Key>()) state.SetKey(key, Held.Contains(key));
+    }
+}
+
 /// <summary>
 /// A small game in memory: a start scene with the kept manager, a menu, the loading scene and a few
 /// levels, plus the quit prompt template. Class-wide game state is reset before and after each test.
@@ -52,7 +63,6 @@ public sealed class FlowFixture : IDisposable
     private const string Level = """
         objects:
           - name: Level
-          - name: Menu
         """;
 
     private readonly List<string> errors = new();
@@ -95,8 +105,11 @@ public sealed class FlowFixture : IDisposable
         Log.Written += Capture;
         ServiceCalls.Called += Record;
         Engine = new Engine(Library, new EngineServices { System = new SystemInfo { GraphicsTier = graphicsTier } });
+        Engine.InputSource = Keys;
         GameSetup.Configure(Engine, new Runtime.Hosting.LaunchOptions { Headless = true });
     }
+
+    public ScriptedKeys Keys { get; } = new();
 
     public ContentLibrary Library { get; }
     public Engine Engine { get; }
@@ -134,12 +147,13 @@ public sealed class FlowFixture : IDisposable
 
     public string[] LoadedScenes => Engine.Scenes.LoadedScenes.Select(s => s.Name).ToArray();
 
-    /// <summary>Holds the back key for one frame, then lets it go.</summary>
-    public void PressBack()
+    /// <summary>Holds the back key for one frame, then lets it go for a frame.</summary>
+    public void PressBack(Runtime.Input.Key key = Runtime.Input.Key.Escape)
     {
-        Engine.Input.SetKey(Runtime.Input.Key.Escape, true);
+        Keys.Held.Add(key);
         Tick();
-        Engine.Input.SetKey(Runtime.Input.Key.Escape, false);
+        Keys.Held.Remove(key);
+        Tick();
     }
 
     /// <summary>Adds an object with a component to the active scene, created at once.</summary>
