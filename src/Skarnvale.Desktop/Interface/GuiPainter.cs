@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Interface;
 using Skarnvale.Runtime.Mathematics;
 
@@ -14,7 +13,7 @@ internal static class GuiPainter
     private static readonly Colour PressedColour = new(0.18f, 0.19f, 0.22f, 0.95f);
     private static readonly Colour EdgeColour = new(0.75f, 0.78f, 0.85f, 0.9f);
 
-    public static unsafe void Draw(Engine engine, in GuiCommand command)
+    public static unsafe void Draw(in GuiCommand command)
     {
         bool transformed = !command.Matrix.IsIdentity;
         if (transformed)
@@ -44,7 +43,7 @@ internal static class GuiPainter
                 TextPainter.Draw(command.Text, rect, command.FontSize, TextAlignment.MiddleCentre, colour);
                 break;
             case GuiCommandKind.Texture:
-                if (TextureCache.Get(engine, command.Texture) is { } texture) InterfacePainter.FillRect(texture, rect, 1, colour);
+                if (TextureCache.Get(command.Texture) is { } texture) InterfacePainter.FillRect(texture, rect, 1, colour);
                 break;
         }
 

@@ -26,13 +26,14 @@ public static class InterfacePainter
         if (engine.FindSystem<EventSystem>() is { } events)
         {
             events.CollectDrawOrder(DrawList);
-            foreach (var obj in DrawList) WidgetPainter.Draw(engine, obj);
+            foreach (var obj in DrawList) WidgetPainter.Draw(obj);
             DrawList.Clear();
         }
         var commands = engine.Gui.Commands;
-        for (int i = 0; i < commands.Count; i++) GuiPainter.Draw(engine, commands[i]);
+        for (int i = 0; i < commands.Count; i++) GuiPainter.Draw(commands[i]);
 
         Rlgl.PopMatrix();
+        TextureCache.EndFrame();
     }
 
     /// <summary>Frees the interface's textures; call before the window closes.</summary>

@@ -1,64 +1,75 @@
 using Raylib_cs;
-using Skarnvale.Runtime.Frame;
-using Skarnvale.Runtime.Logging;
+using Skarnvale.Runtime.Rendering;
 
 namespace Skarnvale.Desktop.Interface;
 
 /// <summary>
-/// Interface textures by name, loaded once from the content's textures folder ("NAME.png").
-/// A name that is not a plain file name, or a file that is missing or unreadable, is reported once
-/// and drawn as its colour alone.
+/// The GPU copies of the interface's textures, made on first use. Images come and go (advert
+/// pictures change with each rotation), so a copy not drawn for a while is freed.
 /// </summary>
 internal static class TextureCache
 {
-    private static readonly Dictionary<string, Texture2D?> Loaded = new(StringComparer.Ordinal);
+    private const int KeepFrames = 600;
 
-    public static Texture2D? Get(Engine engine, string? name)
+    private static readonly Dictionary<Texture, Entry> Uploaded = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<Texture> Stale = new();
+    private static int frame;
+
+    public static Texture2D? Get(Texture? texture)
     {
-        if (string.IsNullOrEmpty(name)) return null;
-        if (Loaded.TryGetValue(name, out var cached)) return cached;
-        var texture = Load(engine, name);
-        Loaded[name] = texture;
-        return texture;
+        if (texture == null) return null;
+        if (!Uploaded.TryGetValue(texture, out var entry))
+        {
+            entry = new Entry(Upload(texture));
+            Uploaded[texture] = entry;
+        }
+        entry.LastUsed = frame;
+        return entry.Gpu;
     }
 
-    /// <summary>Frees every texture; call before the window closes.</summary>
+    /// <summary>Once per drawn frame: frees the copies that have not been drawn lately.</summary>
+    public static void EndFrame()
+    {
+        frame++;
+        if (frame % KeepFrames != 0) return;
+        foreach (var (texture, entry) in Uploaded)
+            if (frame - entry.LastUsed > KeepFrames) Stale.Add(texture);
+        foreach (var texture in Stale)
+        {
+            Raylib.UnloadTexture(Uploaded[texture].Gpu);
+            Uploaded.Remove(texture);
+        }
+        Stale.Clear();
+    }
+
+    /// <summary>Frees every copy; call before the window closes.</summary>
     public static void Clear()
     {
-        foreach (var t in Loaded.Values)
-            if (t is { } texture) Raylib.UnloadTexture(texture);
-        Loaded.Clear();
+        foreach (var entry in Uploaded.Values) Raylib.UnloadTexture(entry.Gpu);
+        Uploaded.Clear();
     }
 
-    private static Texture2D? Load(Engine engine, string name)
+    private static unsafe Texture2D Upload(Texture texture)
     {
-        // Names come from content and game code; only plain names may reach the file system.
-        if (!IsPlainName(name))
+        fixed (byte* pixels = texture.Rgba)
         {
-            Log.Warning($"Interface texture name '{name}' is not a plain file name; drawing without it.");
-            return null;
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            return gpu;
         }
-        string? path = engine.Content.PathOf(Path.Combine("textures", name + ".png"));
-        if (path == null || !File.Exists(path))
-        {
-            Log.Warning($"Interface texture '{name}' not found at {path ?? "(no content folder)"}; drawing without it.");
-            return null;
-        }
-        var texture = Raylib.LoadTexture(path);
-        if (!Raylib.IsTextureValid(texture))
-        {
-            Log.Warning($"Interface texture '{name}' could not be read from {path}; drawing without it.");
-            return null;
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return texture;
     }
 
-    internal static bool IsPlainName(string name)
+    private sealed class Entry(Texture2D gpu)
     {
-        if (name.Length > 100 || name.StartsWith('.')) return false;
-        foreach (char c in name)
-            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')) return false;
-        return true;
+        public Texture2D Gpu { get; } = gpu;
+        public int LastUsed;
     }
 }

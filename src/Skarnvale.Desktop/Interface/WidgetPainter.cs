@@ -1,4 +1,3 @@
-using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Interface;
 using Skarnvale.Runtime.Objects;
 
@@ -7,7 +6,7 @@ namespace Skarnvale.Desktop.Interface;
 /// <summary>Draws one widget object: its image (tinted by its button), then its text.</summary>
 internal static class WidgetPainter
 {
-    public static void Draw(Engine engine, SceneObject obj)
+    public static void Draw(SceneObject obj)
     {
         Rect? rect = null;
         var components = obj.Components;
@@ -20,7 +19,7 @@ internal static class WidgetPainter
                     var colour = obj.GetComponent<UiButton>() is { } button && button.IsActiveAndEnabled
                         ? InterfacePainter.Multiply(image.colour, button.Tint)
                         : image.colour;
-                    InterfacePainter.FillRect(TextureCache.Get(engine, image.texture), rect.Value, image.fillAmount, colour);
+                    InterfacePainter.FillRect(TextureCache.Get(image.texture), rect.Value, image.fillAmount, colour);
                     break;
                 case UiText text when text.IsActiveAndEnabled:
                     rect ??= FlippedRect(obj);

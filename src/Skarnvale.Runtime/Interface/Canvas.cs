@@ -10,8 +10,6 @@ public sealed class Canvas : Objects.Behaviour
 {
     public int sortOrder;
 
-    public static System.Numerics.Vector2 ReferenceResolution => ReferenceScreen.Size;
-
     internal long CreationOrder => Sequence;
 
     internal override void OnRegistered() => Engine.GetSystem<EventSystem>().AddCanvas(this);

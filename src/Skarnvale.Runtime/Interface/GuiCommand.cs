@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skarnvale.Runtime.Mathematics;
+using Skarnvale.Runtime.Rendering;
 
 namespace Skarnvale.Runtime.Interface;
 
@@ -13,7 +14,7 @@ public readonly record struct GuiCommand(
     GuiCommandKind Kind,
     Rect Rect,
     string? Text,
-    string? Texture,
+    Texture? Texture,
     Colour Colour,
     int FontSize,
     Matrix3x2 Matrix,

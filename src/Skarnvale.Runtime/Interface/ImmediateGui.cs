@@ -2,6 +2,7 @@ using System.Numerics;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Input;
 using Skarnvale.Runtime.Mathematics;
+using Skarnvale.Runtime.Rendering;
 
 namespace Skarnvale.Runtime.Interface;
 
@@ -62,10 +63,10 @@ public sealed class ImmediateGui
         return clicked;
     }
 
-    /// <summary>Draws a texture from the content's textures folder stretched over the rectangle, tinted.</summary>
-    public void DrawTexture(Rect rect, string? texture, Colour? tint = null)
+    /// <summary>Draws a texture stretched over the rectangle, tinted; nothing when there is none.</summary>
+    public void DrawTexture(Rect rect, Texture? texture, Colour? tint = null)
     {
-        if (string.IsNullOrEmpty(texture)) return;
+        if (texture == null) return;
         var saved = Colour;
         if (tint is { } t) Colour = new Colour(saved.R * t.R, saved.G * t.G, saved.B * t.B, saved.A * t.A);
         Record(GuiCommandKind.Texture, rect, null, texture, false);
@@ -76,7 +77,7 @@ public sealed class ImmediateGui
     public void RotateAroundPivot(float degrees, Vector2 pivot) =>
         Matrix *= Matrix3x2.CreateRotation(degrees * MathEx.Deg2Rad, pivot);
 
-    private void Record(GuiCommandKind kind, Rect rect, string? text, string? texture, bool pressed) =>
+    private void Record(GuiCommandKind kind, Rect rect, string? text, Texture? texture, bool pressed) =>
         commands.Add(new GuiCommand(kind, rect, text, texture, Colour, FontSize, Matrix, pressed));
 
     /// <summary>Clears last frame's calls and reads where fingers went down, are, and lifted.</summary>

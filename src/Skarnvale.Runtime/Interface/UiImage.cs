@@ -1,5 +1,6 @@
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Mathematics;
+using Skarnvale.Runtime.Rendering;
 
 namespace Skarnvale.Runtime.Interface;
 
@@ -12,8 +13,8 @@ public sealed class UiImage : Objects.Behaviour, IContentValidated
 {
     public Colour colour = Colour.White;
 
-    /// <summary>A texture in the content's textures folder, by name without extension; none draws the colour alone.</summary>
-    public string? texture;
+    /// <summary>Stretched over the rectangle and tinted by the colour; none draws the colour alone. Content names a file of the textures folder.</summary>
+    public Texture? texture;
 
     public float fillAmount = 1f;
     public bool raycastTarget = true;

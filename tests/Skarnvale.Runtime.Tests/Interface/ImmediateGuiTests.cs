@@ -2,6 +2,7 @@ using System.Numerics;
 using Skarnvale.Runtime.Interface;
 using Skarnvale.Runtime.Mathematics;
 using Skarnvale.Runtime.Objects;
+using Skarnvale.Runtime.Rendering;
 
 namespace Skarnvale.Runtime.Tests.Interface;
 
@@ -16,6 +17,7 @@ public class ImmediateGuiTests
 {
     private readonly InterfaceFixture fx = new();
     private readonly List<bool> clicks = new();
+    private static readonly Texture Needle = new("needle", 1, 1, new byte[] { 255, 255, 255, 255 });
 
     private GuiProbe Probe(Action<ImmediateGui> draw)
     {
@@ -87,7 +89,7 @@ public class ImmediateGuiTests
         {
             var saved = g.Matrix;
             g.RotateAroundPivot(30, new Vector2(1138, 178));
-            g.DrawTexture(new Rect(1010, 50, 256, 256), "needle");
+            g.DrawTexture(new Rect(1010, 50, 256, 256), Needle);
             g.Matrix = saved;
             g.Label(new Rect(1055, 150, 100, 40), "3000");
         });
@@ -123,17 +125,19 @@ public class ImmediateGuiTests
     }
 
     [Fact]
-    public void ATextureTintMultipliesTheColourForThatDrawingOnly()
+    public void ATintAppliesToThatTextureOnlyAndNoTextureDrawsNothing()
     {
         Probe(g =>
         {
             g.Colour = new Colour(1, 1, 1, 0.5f);
-            g.DrawTexture(new Rect(0, 0, 64, 64), "wheel", new Colour(1, 0, 0));
+            g.DrawTexture(new Rect(0, 0, 64, 64), Needle, new Colour(1, 0, 0));
+            g.DrawTexture(new Rect(0, 0, 64, 64), null);
             g.Box(new Rect(0, 0, 64, 64), "");
         });
         var commands = fx.Engine.Gui.Commands;
         Assert.Equal(new Colour(1, 0, 0, 0.5f), commands[0].Colour);
         Assert.Equal(new Colour(1, 1, 1, 0.5f), commands[1].Colour);
-        Assert.Equal("wheel", commands[0].Texture);
+        Assert.Equal(2, commands.Count);
+        Assert.Same(Needle, commands[0].Texture);
     }
 }

@@ -52,7 +52,6 @@ public class StuckPedalTests
                     sizeDelta: [160, 220]
                   - type: UiImage
                     colour: "#FFFFFFC0"
-                    texture: pedal
                   - type: EventTrigger
                     pointerDown: [{ target: "@Car", call: "PedalInput.accel" }]
                     pointerUp: [{ target: "@Car", call: "PedalInput.deaccel" }]
