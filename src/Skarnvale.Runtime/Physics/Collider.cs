@@ -145,6 +145,7 @@ public abstract class Collider : Component, IContentValidated
             if (!TryBuild(frame, Shapes, dynamicBody: false) || Shapes.Count == 0) { Shapes.Clear(); return; }
             var body = world.CreateRigidBody();
             body.Tag = this;
+            body.Friction = RigidBody.DefaultFriction;
             body.AddShapes(Shapes, MassInertiaUpdateMode.Preserve);
             body.MotionType = MotionType.Static;
             body.Position = t.Position;

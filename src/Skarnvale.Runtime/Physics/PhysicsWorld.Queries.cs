@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     private JBody? queryIgnore;
     private float queryMax;
     private Vector3 queryDirection;
+    private bool passedTriangle;
     private DynamicTree.RayCastFilterPre? preFilter;
     private DynamicTree.RayCastFilterPost? postFilter;
 
@@ -43,8 +44,29 @@ public sealed partial class PhysicsWorld
         queryDirection = dir;
         preFilter ??= AcceptProxy;
         postFilter ??= AcceptResult;
-        bool found = world.DynamicTree.RayCast(origin, dir, queryMax, preFilter, postFilter, out var proxy, out var normal, out float lambda);
+        passedTriangle = false;
+        bool found = Cast(origin, dir, out hit);
+        if (passedTriangle && (!found || hit.Collider is not TriangleCollider))
+        {
+            // Jitter's triangle test misses a ray exactly on an edge shared by two triangles (the
+            // diagonal of a plane, a grid vertex): a ray a tenth of a millimetre aside finds the surface.
+            // The step leans off both grid axes and diagonals so it leaves every edge and vertex.
+            Vector3 u = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+            Vector3 aside = (u + Vector3.Cross(dir, u) * 0.37f) * 1e-4f;
+            if (Cast(origin + aside, dir, out var second) && (!found || second.Distance < hit.Distance))
+            {
+                hit = second with { Point = origin + dir * second.Distance };
+                found = true;
+            }
+        }
         queryIgnore = null;
+        return found;
+    }
+
+    private bool Cast(Vector3 origin, Vector3 dir, out RaycastHit hit)
+    {
+        hit = default;
+        bool found = world.DynamicTree.RayCast(origin, dir, queryMax, preFilter, postFilter, out var proxy, out var normal, out float lambda);
         if (!found || proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } collider) return false;
         float distance = TrueDistance(shape, lambda, normal, dir);
         hit = new RaycastHit(origin + dir * distance, Vector3.Normalize(normal), distance, collider);
@@ -56,7 +78,9 @@ public sealed partial class PhysicsWorld
         if (proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } c) return false;
         if (queryIgnore != null && shape.RigidBody == queryIgnore) return false;
         if (c.IsTrigger && queryTriggers == TriggerQuery.Ignore) return false;
-        return (queryMask & (1 << c.SceneObject.Layer)) != 0;
+        if ((queryMask & (1 << c.SceneObject.Layer)) == 0) return false;
+        if (shape is TriangleShape) passedTriangle = true;
+        return true;
     }
 
     private bool AcceptResult(DynamicTree.RayCastResult result)

@@ -222,8 +222,10 @@ public sealed partial class RigidBody
             Refuse("the step's result", "its velocity was not finite; the body was stopped");
             v = w = Vector3.Zero;
         }
-        body.Velocity = v;
-        body.AngularVelocity = w;
+        // Written straight to the body's data: the setters would count as a push and keep it awake.
+        ref var data = ref body.Data;
+        data.Velocity = v;
+        data.AngularVelocity = w;
     }
 
     /// <summary>After the step, on the main thread: the transform follows the body.</summary>

@@ -23,6 +23,9 @@ public sealed partial class RigidBody : Component
     internal const int DefaultSolverIterations = 6;
     internal const int DefaultVelocityIterations = 4;
 
+    /// <summary>Friction coefficient of every body and static collider (a dry, rough surface).</summary>
+    internal const float DefaultFriction = 0.6f;
+
     private float mass = 1f;
     private Vector3 centerOfMass;
     private bool centerOfMassSet;
@@ -201,14 +204,14 @@ public sealed partial class RigidBody : Component
     /// <summary>The object's position as physics has it; setting it teleports the body.</summary>
     public Vector3 Position
     {
-        get => body != null ? currentPosition : Transform.Position;
+        get => body != null && Transform.Version == syncedVersion ? currentPosition : Transform.Position;
         set => Teleport(value, Rotation);
     }
 
     /// <summary>The object's rotation as physics has it; setting it teleports the body.</summary>
     public Quaternion Rotation
     {
-        get => body != null ? currentRotation : Transform.Rotation;
+        get => body != null && Transform.Version == syncedVersion ? currentRotation : Transform.Rotation;
         set => Teleport(Position, value);
     }
 
@@ -265,6 +268,7 @@ public sealed partial class RigidBody : Component
         body.Damping = (0, 0);
         // Jitter's default (0.3 m/s for a second) would stop a car coasting slowly; ours only stops what has stopped.
         body.DeactivationThreshold = (0.05f, 0.05f);
+        body.Friction = DefaultFriction;
         body.AffectedByGravity = useGravity;
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AllowedMotion = AllowedMotionOf(constraints);

@@ -73,7 +73,7 @@ internal static class WheelSolver
             Vector3 up = Vector3.Transform(Vector3.UnitY, wheelRot);
             float reach = wheel.SuspensionDistance + wheel.Radius;
             int mask = layerMaskBase & (int)world.Engine.Content.Layers.CollisionMask(wheel.SceneObject.Layer);
-            if (!Probe(world, jb, origin, up, wheelRot, reach, mask, out var hit))
+            if (!world.Raycast(origin, -up, reach, mask, TriggerQuery.Ignore, jb, out var hit))
             {
                 wheel.IsGrounded = false;
                 wheel.Hit = default;
@@ -187,16 +187,6 @@ internal static class WheelSolver
         if (!MathEx.IsFinite(v) || !MathEx.IsFinite(omega)) return;
         jb.Velocity = v;
         jb.AngularVelocity = omega;
-    }
-
-    private static bool Probe(PhysicsWorld world, JBody self, Vector3 origin, Vector3 up, Quaternion wheelRot, float reach, int mask, out RaycastHit hit)
-    {
-        Vector3 down = -up;
-        if (world.Raycast(origin, down, reach, mask, TriggerQuery.Ignore, self, out hit)) return true;
-        // A ray exactly on the seam between two triangles can slip through both: try beside it.
-        Vector3 aside = Vector3.Transform(new Vector3(0.001f, 0, 0.001f), wheelRot);
-        if (world.Raycast(origin + aside, down, reach, mask, TriggerQuery.Ignore, self, out hit)) return true;
-        return false;
     }
 
     private static Vector3 GroundVelocity(JBody? ground, Vector3 point)

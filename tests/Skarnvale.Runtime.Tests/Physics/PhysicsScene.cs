@@ -1,0 +1,66 @@
+using System.Numerics;
+using Skarnvale.Runtime.Content;
+using Skarnvale.Runtime.Frame;
+using Skarnvale.Runtime.Logging;
+using Skarnvale.Runtime.Objects;
+using Skarnvale.Runtime.Physics;
+
+namespace Skarnvale.Runtime.Tests.Physics;
+
+/// <summary>A fresh engine with its physics, helpers to place bodies and to run seconds of frames.</summary>
+internal sealed class PhysicsScene : IDisposable
+{
+    private readonly List<string> errors = new();
+    private readonly Action<LogLevel, string> listener;
+
+    public PhysicsScene(ContentLibrary? content = null)
+    {
+        Log.ToConsole = false;
+        Engine = new Engine(content ?? ContentLibrary.InMemory());
+        Engine.Clock.FixedDeltaTime = 0.02f;
+        listener = (level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); };
+        Log.Written += listener;
+    }
+
+    public Engine Engine { get; }
+    public PhysicsWorld World => PhysicsWorld.Of(Engine);
+
+    /// <summary>Error lines logged since the scene was made that mention <paramref name="text"/> (other tests log too).</summary>
+    public List<string> ErrorsAbout(string text)
+    {
+        lock (errors) return errors.Where(e => e.Contains(text, StringComparison.Ordinal)).ToList();
+    }
+
+    public SceneObject Object(string name, Vector3 position, Quaternion? rotation = null) =>
+        SceneObject.Create(Engine, name, position, rotation);
+
+    /// <summary>A static box whose top face is at <paramref name="top"/> height.</summary>
+    public BoxCollider Ground(float top = 0, float size = 40, Quaternion? rotation = null, string name = "Ground")
+    {
+        var obj = Object(name, new Vector3(0, top - 0.5f, 0), rotation);
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(size, 1, size);
+        return box;
+    }
+
+    public RigidBody Box(string name, Vector3 position, Vector3 size, float mass = 1)
+    {
+        var obj = Object(name, position);
+        obj.AddComponent<BoxCollider>().Size = size;
+        var body = obj.AddComponent<RigidBody>();
+        body.Mass = mass;
+        return body;
+    }
+
+    public void Run(float seconds)
+    {
+        int frames = (int)MathF.Round(seconds * 60);
+        for (int i = 0; i < frames; i++) Engine.Tick(1 / 60f);
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= listener;
+        Engine.Dispose();
+    }
+}
