@@ -1,10 +1,11 @@
 using System.Numerics;
 using Skarnvale.Runtime.Mathematics;
+using Skarnvale.Runtime.Rendering;
 
 namespace Skarnvale.Runtime.Physics;
 
 /// <summary>What a <see cref="MeshCollider"/> is made of.</summary>
-public enum MeshShape
+public enum ColliderMesh
 {
     /// <summary>The <see cref="MeshCollider.Vertices"/> and <see cref="MeshCollider.Indices"/> given.</summary>
     Custom,
@@ -17,17 +18,20 @@ public enum MeshShape
     /// in x and z, standing on y = 0 and rising toward +z.
     /// </summary>
     Ramp,
+
+    /// <summary>The triangles the object's <see cref="MeshRenderer"/> draws (ramps, rings, terrain...), as drawn.</summary>
+    Renderer,
 }
 
-/// <summary>A static triangle mesh: raw vertices and indices, or a generated plane or ramp.</summary>
+/// <summary>A static triangle mesh: raw vertices and indices, a generated plane or ramp, or what the object's renderer draws.</summary>
 public sealed class MeshCollider : TriangleCollider
 {
-    private MeshShape shape;
+    private ColliderMesh shape;
     private Vector3 size = new(1, 1, 1);
     private List<Vector3> vertices = new();
     private List<int> indices = new();
 
-    public MeshShape Shape
+    public ColliderMesh Shape
     {
         get => shape;
         set { if (shape != value) { shape = value; MarkDirty(); } }
@@ -57,7 +61,7 @@ public sealed class MeshCollider : TriangleCollider
     /// <summary>Uses the given triangles (copied).</summary>
     public void SetTriangles(IEnumerable<Vector3> meshVertices, IEnumerable<int> meshIndices)
     {
-        shape = MeshShape.Custom;
+        shape = ColliderMesh.Custom;
         vertices = meshVertices.ToList();
         indices = meshIndices.ToList();
         MarkDirty();
@@ -65,8 +69,10 @@ public sealed class MeshCollider : TriangleCollider
 
     protected override string? ValidateShape()
     {
-        if (shape != MeshShape.Custom)
-            return MathEx.IsFinite(size) && size.X > 0 && size.Z > 0 && (shape == MeshShape.Plane || size.Y > 0)
+        if (shape == ColliderMesh.Renderer)
+            return GetComponent<MeshRenderer>() is { } r && r.Mesh.TriangleCount > 0 ? null : "it takes its triangles from a MeshRenderer, and the object has none with triangles";
+        if (shape != ColliderMesh.Custom)
+            return MathEx.IsFinite(size) && size.X > 0 && size.Z > 0 && (shape == ColliderMesh.Plane || size.Y > 0)
                 ? null : $"size {size} must be finite and above zero";
         if (indices.Count == 0) return "a custom mesh needs vertices and indices";
         foreach (var v in vertices) if (!MathEx.IsFinite(v)) return $"vertex {v} is not finite";
@@ -78,15 +84,20 @@ public sealed class MeshCollider : TriangleCollider
         float x = size.X / 2, y = size.Y, z = size.Z / 2;
         switch (shape)
         {
-            case MeshShape.Custom:
+            case ColliderMesh.Custom:
                 outVertices.AddRange(vertices);
                 outIndices.AddRange(indices);
                 break;
-            case MeshShape.Plane:
+            case ColliderMesh.Renderer:
+                var mesh = GetComponent<MeshRenderer>()!.Mesh;
+                outVertices.AddRange(mesh.Vertices);
+                outIndices.AddRange(mesh.Indices);
+                break;
+            case ColliderMesh.Plane:
                 outVertices.AddRange([new(-x, 0, -z), new(-x, 0, z), new(x, 0, z), new(x, 0, -z)]);
                 outIndices.AddRange([0, 1, 2, 0, 2, 3]);
                 break;
-            case MeshShape.Ramp:
+            case ColliderMesh.Ramp:
                 // Bottom corners 0-3, top edge 4-5 at the far (+z) end.
                 outVertices.AddRange([new(-x, 0, -z), new(-x, 0, z), new(x, 0, z), new(x, 0, -z), new(-x, y, z), new(x, y, z)]);
                 outIndices.AddRange([

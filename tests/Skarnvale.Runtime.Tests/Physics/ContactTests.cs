@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Physics;
+using Skarnvale.Runtime.Rendering;
 using PhysicsQueries = Skarnvale.Runtime.Physics.Physics;
 
 namespace Skarnvale.Runtime.Tests.Physics;
@@ -39,11 +40,11 @@ public class ContactTests
     }
 
     [Theory]
-    [InlineData(MeshShape.Plane, 0f, 0f, 5f)]
-    [InlineData(MeshShape.Plane, 1.5f, 1.5f, 5f)]      // on the diagonal seam of the two triangles
-    [InlineData(MeshShape.Ramp, 0f, 0f, 4.5f)]         // halfway up a 1 m ramp, on its seam
-    [InlineData(MeshShape.Ramp, 0f, 1.9f, 4.025f)]
-    public void Generated_meshes_face_up_and_rays_find_them(MeshShape shape, float x, float z, float expected)
+    [InlineData(ColliderMesh.Plane, 0f, 0f, 5f)]
+    [InlineData(ColliderMesh.Plane, 1.5f, 1.5f, 5f)]      // on the diagonal seam of the two triangles
+    [InlineData(ColliderMesh.Ramp, 0f, 0f, 4.5f)]         // halfway up a 1 m ramp, on its seam
+    [InlineData(ColliderMesh.Ramp, 0f, 1.9f, 4.025f)]
+    public void Generated_meshes_face_up_and_rays_find_them(ColliderMesh shape, float x, float z, float expected)
     {
         using var scene = new PhysicsScene();
         var obj = scene.Object("Mesh", Vector3.Zero);
@@ -53,6 +54,23 @@ public class ContactTests
         Assert.True(PhysicsQueries.Raycast(scene.Engine, new Vector3(x, 5, z), -Vector3.UnitY, 10, PhysicsQueries.AllLayers, out var hit));
         Assert.Equal(expected, hit.Distance, 2);
         Assert.True(hit.Normal.Y > 0.5f);
+    }
+
+    [Theory]
+    [InlineData(MeshShape.Box, 4f)]
+    [InlineData(MeshShape.Plane, 5f)]
+    [InlineData(MeshShape.Ramp, 4.9f)]    // the drawn ramp is centred and rises toward +z
+    public void A_mesh_collider_takes_the_triangles_its_renderer_draws(MeshShape drawn, float expected)
+    {
+        using var scene = new PhysicsScene();
+        var obj = scene.Object("Drawn", Vector3.Zero);
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.shape = drawn;
+        renderer.size = new Vector3(4, 2, 4);
+        obj.AddComponent<MeshCollider>().Shape = ColliderMesh.Renderer;
+        Assert.True(PhysicsQueries.Raycast(scene.Engine, new Vector3(0.3f, 5, 0.2f), -Vector3.UnitY, 10, PhysicsQueries.AllLayers, out var hit));
+        Assert.Equal(expected, hit.Distance, 1);
+        Assert.True(hit.Normal.Y > 0.5f, $"normal {hit.Normal}");
     }
 
     [Fact]
