@@ -16,5 +16,6 @@ public static class GameSetup
         ComponentTypes.Register(typeof(GameSetup).Assembly);
         GameFlow.GameFlowSetup.Configure(engine, options);
         Platform.ServicesSetup.Configure(engine, options);
+        Vehicles.VehiclesSetup.Configure(engine, options);
     }
 }
