@@ -189,6 +189,9 @@ public sealed class SceneObject
     internal void OnParentChanged()
     {
         if (engine == null) return;
+        // Roots are what scenes list (finds, unloads): an object that loses its parent becomes one, and stops being one when parented.
+        if (Transform.Parent == null) Scene?.AddRoot(this);
+        else Scene?.RemoveRoot(this);
         if (Transform.Parent != null && Transform.Parent.SceneObject.Scene != Scene)
             SetSceneRecursive(Transform.Parent.SceneObject.Scene);
         RefreshActive();
