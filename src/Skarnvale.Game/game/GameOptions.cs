@@ -1,3 +1,4 @@
+using Skarnvale.Runtime.Audio;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Storage;
 
@@ -30,6 +31,7 @@ public sealed class GameOptions : IFrameSystem
         FullScreen = stored.GetInt(FullScreenKey, 0) == 1;
         int quality = stored.GetInt(GraphicsKey, 0);
         Graphics = Enum.IsDefined(typeof(GraphicsQuality), quality) ? (GraphicsQuality)quality : GraphicsQuality.Automatic;
+        ApplyVolumes();
         ApplyGraphics();
     }
 
@@ -59,6 +61,7 @@ public sealed class GameOptions : IFrameSystem
     {
         MasterVolume = ClampVolume(volume);
         engine.Services.Settings.SetFloat(MasterVolumeKey, MasterVolume);
+        ApplyVolumes();
         Changed?.Invoke();
     }
 
@@ -66,6 +69,7 @@ public sealed class GameOptions : IFrameSystem
     {
         MusicVolume = ClampVolume(volume);
         engine.Services.Settings.SetFloat(MusicVolumeKey, MusicVolume);
+        ApplyVolumes();
         Changed?.Invoke();
     }
 
@@ -82,6 +86,12 @@ public sealed class GameOptions : IFrameSystem
         engine.Services.Settings.SetInt(GraphicsKey, (int)quality);
         ApplyGraphics();
         Changed?.Invoke();
+    }
+
+    private void ApplyVolumes()
+    {
+        AudioSettings.MasterVolume = MasterVolume;
+        AudioSettings.MusicVolume = MusicVolume;
     }
 
     /// <summary>The tier goes to the system facts; a running game manager re-applies its frame settings at once.</summary>

@@ -126,12 +126,13 @@ public sealed class MenuTourAutopilot : IAutopilot
         }
     }
 
-    /// <summary>Presses the back key for one frame.</summary>
+    /// <summary>Presses the back key for one frame and lets it go for one, so the next press is new.</summary>
     private IEnumerable<object?> PressBack()
     {
         input.SetKey(Key.Escape, true);
         yield return null;
         input.SetKey(Key.Escape, false);
+        yield return null;
     }
 
     /// <summary>A finger down and up over the middle of a named button.</summary>

@@ -17,6 +17,9 @@ public sealed partial class tik
 
     private Routine? loadingRoutine;
 
+    /// <summary>How far the current level load has come, 0 to 1, for the loading screen's bar.</summary>
+    public float LoadProgress { get; private set; }
+
     /// <summary>
     /// Loads a level ("1" … "20", "explore", "menu") behind the loading scene. A call made while
     /// another is still inside this method is dropped.
@@ -44,18 +47,27 @@ public sealed partial class tik
 
     private IEnumerator LoadLevelRoutine(string level)
     {
+        LoadProgress = 0f;
         Scenes.Load(LoadingScene, LoadMode.Single);
         yield return null;
 
+        // The bar gives the first half to the advert hold and the second to the scene itself.
         float timer = 0f;
         while (interstitialPending && timer < InterstitialHoldSeconds)
         {
             timer += Clock.DeltaTime;
+            LoadProgress = 0.5f * Math.Min(timer / InterstitialHoldSeconds, 1f);
             yield return null;
         }
 
+        LoadProgress = 0.5f;
         var load = Scenes.LoadAsync(level, LoadMode.Additive);
-        while (!load.IsDone) yield return null;
+        while (!load.IsDone)
+        {
+            LoadProgress = 0.5f + 0.5f * load.Progress;
+            yield return null;
+        }
+        LoadProgress = 1f;
 
         if (load.Error != null)
         {

@@ -186,5 +186,8 @@ public sealed class FlowFixture : IDisposable
         ServiceCalls.Called -= Record;
         Engine.Dispose();
         GameStatics.Reset();
+        // The options write the process-wide volumes; later tests start from full volume.
+        Runtime.Audio.AudioSettings.MasterVolume = 1f;
+        Runtime.Audio.AudioSettings.MusicVolume = 1f;
     }
 }
