@@ -1,0 +1,234 @@
+using System.Collections;
+using Skarnvale.Game.Platform.Ads;
+
+namespace Skarnvale.Game.Ads;
+
+// Rewarded interstitials: the SDK hands over a loaded advert (or the error) and pays through the show's callback.
+public sealed partial class AdMob_Manager
+{
+    private IRewardedInterstitialAd?[] adMobRewardedInterstitialAd = [];
+    private EventHandler<EventArgs>?[] rewardedIntOnPresentFullscreenContent = [];
+    private EventHandler<EventArgs>?[] rewardedIntOnDismissFullscreenContent = [];
+    private EventHandler<AdErrorEventArgs>?[] rewardedIntOnAdFailedToPresentFullscreenContent = [];
+
+    public static event Action? OnRewardedInterstitialAdReady;
+    public static event Action? OnRewardedInterstitialAdShown;
+    public static event Action? OnRewardedInterstitialAdClosed;
+    public static event Action<Reward>? OnRewardedInterstitialAdRewarded;
+    public static event Action<AdErrorEventArgs>? OnRewardedInterstitialAdFailedToShow;
+    public static event Action<AdFailedToLoadEventArgs>? OnRewardedInterstitialAdFailedToLoad;
+
+    public int totalRewardedIntSlots => rewardedInts.Count;
+    public int[] totalRewardedIntFloors => rewardedInts.TotalFloors;
+    public bool[] rewardedIntIsReady => rewardedInts.IsReady;
+    public bool[] rewardedIntIsLoading => rewardedInts.IsLoading;
+    public bool[] rewardedIntIsVisible => rewardedInts.IsVisible;
+    public bool[] rewardedIntWantedVisible => rewardedInts.WantedVisible;
+    public int[] rewardedIntFloorGroupAttemptedRetries => rewardedInts.FloorGroupAttemptedRetries;
+    public int rewardedIntWantedFloorId => rewardedInts.WantedFloorId;
+
+    private void CreateRewardedInterstitialArrays()
+    {
+        int n = rewardedInts.Count;
+        adMobRewardedInterstitialAd = new IRewardedInterstitialAd?[n];
+        rewardedIntOnPresentFullscreenContent = new EventHandler<EventArgs>?[n];
+        rewardedIntOnDismissFullscreenContent = new EventHandler<EventArgs>?[n];
+        rewardedIntOnAdFailedToPresentFullscreenContent = new EventHandler<AdErrorEventArgs>?[n];
+    }
+
+    private static void ResetRewardedInterstitialEvents()
+    {
+        OnRewardedInterstitialAdReady = null;
+        OnRewardedInterstitialAdShown = null;
+        OnRewardedInterstitialAdClosed = null;
+        OnRewardedInterstitialAdRewarded = null;
+        OnRewardedInterstitialAdFailedToShow = null;
+        OnRewardedInterstitialAdFailedToLoad = null;
+    }
+
+    /// <summary>Loads one slot; shows it when ready if <paramref name="displayImmediately"/>.</summary>
+    public void LoadRewardedInterstitialAd(bool displayImmediately = false, int rewardIntRefId = 0)
+    {
+        if (!enableAdMob || !isAdMobInitialized || rewardedInts.Count == 0) return;
+        Debug("LoadRewardedInterstitialAd(" + displayImmediately + ")");
+        if (!CheckRewardedSlot(rewardedInts, rewardIntRefId)) return;
+        int slot = rewardIntRefId;
+        if (rewardedInts.IsBusy(slot))
+        {
+            Debug("Rewarded Interstitial ad already pending/ready!");
+            if (!displayImmediately) return;
+            Debug("Rewarded interstitial ad wanted force show, so showing rewarded interstitial ad now!");
+            ShowRewardedInterstitialAd(slot);
+            return;
+        }
+        if (rewardedInts.CurrentAdUnitId(slot).Length == 0)
+        {
+            ReportError($"The rewarded interstitial slot {slot} has no ad unit id at floor {rewardedInts.WantedFloorId}, nothing is requested.");
+            return;
+        }
+        Debug("Rewarded Interstitial ad loading!");
+        rewardedInts.IsLoading[slot] = true;
+        rewardedInts.WantedVisible[slot] = displayImmediately;
+        Post(() =>
+        {
+            // The floor is read when the load is issued.
+            string adUnitId = rewardedInts.CurrentAdUnitId(slot);
+            if (adUnitId.Length == 0)
+            {
+                rewardedInts.IsLoading[slot] = false;
+                return;
+            }
+            Sdk.LoadRewardedInterstitialAd(adUnitId, GenerateAdRequest(), (ad, error) => RewardedInterstitialAdCallback(ad, error, slot));
+        });
+    }
+
+    /// <summary>Loads every slot, not showing (start-up completion).</summary>
+    public void PreloadRewardedInterstitialAd()
+    {
+        for (int slot = 0; slot < rewardedInts.Count; slot++) LoadRewardedInterstitialAd(false, slot);
+    }
+
+    private void LoadRewardedInterstitialAd(bool displayImmediately, int rewardIntRefId, bool forcedInternalCall)
+    {
+        if (!enableAdMob || !isAdMobInitialized || !rewardedInts.IsSlot(rewardIntRefId) || rewardedInts.CurrentAdUnitId(rewardIntRefId).Length == 0) return;
+        if (!forcedInternalCall)
+        {
+            LoadRewardedInterstitialAd(displayImmediately, rewardIntRefId);
+            return;
+        }
+        LoadRewardedInterstitialAd(false, rewardIntRefId);
+        rewardedInts.WantedVisible[rewardIntRefId] = displayImmediately;
+    }
+
+    public void ShowRewardedInterstitialAd(int rewardIntRefId = 0)
+    {
+        if (!enableAdMob || !isAdMobInitialized || rewardedInts.Count == 0) return;
+        Debug("ShowRewardedInterstitialAd()");
+        if (!CheckRewardedSlot(rewardedInts, rewardIntRefId)) return;
+        int slot = rewardIntRefId;
+        rewardedInts.WantedVisible[slot] = true;
+        if (rewardedInts.IsVisible[slot]) return;
+        if (!rewardedInts.IsReady[slot])
+        {
+            LoadRewardedInterstitialAd(true, slot, forcedInternalCall: true);
+            return;
+        }
+        if (adMobRewardedInterstitialAd[slot] is { } ad)
+            Post(() => ad.Show(reward => RewardedInterstitialAdRewarded(ad, reward, slot)));
+    }
+
+    public void DestroyRewardedInterstitialAd(int rewardIntRefId = 0)
+    {
+        if (!CheckRewardedSlot(rewardedInts, rewardIntRefId)) return;
+        rewardedInts.Clear(rewardIntRefId);
+        Debug("DestroyRewardedInterstitialAd()");
+        if (adMobRewardedInterstitialAd[rewardIntRefId] is not { } ad) return;
+        adMobRewardedInterstitialAd[rewardIntRefId] = null;
+        Post(ad.Destroy);
+    }
+
+    public void DestroyRewardedInterstitialAd()
+    {
+        for (int slot = 0; slot < rewardedInts.Count; slot++) DestroyRewardedInterstitialAd(slot);
+    }
+
+    /// <summary>The load's answer (any thread): the error, or the advert put in the slot with its three handlers.</summary>
+    private void RewardedInterstitialAdCallback(IRewardedInterstitialAd? ad, AdFailedToLoadEventArgs? errorArgs, int rewardedIntRefId)
+    {
+        if (!Alive || !isAdMobInitialized) return;
+        int slot = rewardedIntRefId;
+        if (errorArgs != null || ad == null)
+        {
+            RewardedInterstitialAdFailedToLoad(errorArgs, slot);
+            return;
+        }
+        adMobRewardedInterstitialAd[slot] = ad;
+        RewardedInterstitialAdLoaded(slot);
+        rewardedIntOnPresentFullscreenContent[slot] = (sender, _) => RewardedInterstitialAdVisible(sender, slot);
+        rewardedIntOnDismissFullscreenContent[slot] = (sender, _) => RewardedInterstitialAdClosed(sender, slot);
+        rewardedIntOnAdFailedToPresentFullscreenContent[slot] = (sender, args) => RewardedInterstitialAdFailedToShow(sender, args, slot);
+        ad.OnAdDidPresentFullScreenContent += rewardedIntOnPresentFullscreenContent[slot];
+        ad.OnAdDidDismissFullScreenContent += rewardedIntOnDismissFullscreenContent[slot];
+        ad.OnAdFailedToPresentFullScreenContent += rewardedIntOnAdFailedToPresentFullscreenContent[slot];
+    }
+
+    private bool IsCurrentRewardedInt(object? sender, int slot) =>
+        Alive && isAdMobInitialized && sender != null && ReferenceEquals(adMobRewardedInterstitialAd[slot], sender);
+
+    private void RewardedInterstitialAdLoaded(int slot)
+    {
+        Debug("Rewarded Interstitial ad loaded");
+        NoteFirstLoad(rewardedInts, "first_rwint_load");
+        rewardedInts.MarkLoaded(slot);
+        RaiseLater(() => OnRewardedInterstitialAdReady?.Invoke());
+        if (rewardedInts.WantedVisible[slot])
+            Post(() =>
+            {
+                if (rewardedInts.WantedVisible[slot]) ShowRewardedInterstitialAd(slot);
+            });
+    }
+
+    private void RewardedInterstitialAdVisible(object? sender, int slot)
+    {
+        if (!IsCurrentRewardedInt(sender, slot) || !rewardedInts.IsReady[slot]) return;
+        Debug("Rewarded Interstitial ad visible");
+        rewardedInts.IsVisible[slot] = true;
+        RaiseLater(() => OnRewardedInterstitialAdShown?.Invoke());
+    }
+
+    private void RewardedInterstitialAdRewarded(object? sender, Reward reward, int slot)
+    {
+        if (!IsCurrentRewardedInt(sender, slot)) return;
+        Debug("Rewarded Interstitial ad rewarded");
+        RaiseLater(() => OnRewardedInterstitialAdRewarded?.Invoke(reward));
+    }
+
+    private void RewardedInterstitialAdClosed(object? sender, int slot)
+    {
+        if (!IsCurrentRewardedInt(sender, slot) || !(rewardedInts.IsReady[slot] || rewardedInts.IsVisible[slot])) return;
+        Debug("Rewarded Interstitial ad closed");
+        rewardedInts.IsReady[slot] = false;
+        rewardedInts.IsVisible[slot] = false;
+        rewardedInts.IsLoading[slot] = false;
+        RaiseLater(() => OnRewardedInterstitialAdClosed?.Invoke());
+        Post(() => StartRoutine(DelayedRewardedInterstitialAdReload(slot)));
+    }
+
+    private IEnumerator DelayedRewardedInterstitialAdReload(int rewardedIntRefId)
+    {
+        yield return Runtime.Routines.Wait.RealSeconds(RewardReloadSeconds);
+        LoadRewardedInterstitialAd(false, rewardedIntRefId, forcedInternalCall: true);
+    }
+
+    private void RewardedInterstitialAdFailedToShow(object? sender, AdErrorEventArgs args, int slot)
+    {
+        if (!IsCurrentRewardedInt(sender, slot)) return;
+        DebugError("Failed to show rewarded interstitial ad! (Ref: " + slot + ", Floor: " + rewardedInts.WantedFloorId + ") " + args.AdError.Message);
+        DebugError("Error: " + args.AdError);
+        rewardedInts.IsReady[slot] = false;
+        rewardedInts.IsLoading[slot] = false;
+        RaiseLater(() => OnRewardedInterstitialAdFailedToShow?.Invoke(args));
+        PostFailure("reward_ad_show_failed", args.AdError.Code);
+        Post(() => AttemptRewardedInterstitialAdRetry(slot));
+    }
+
+    private void RewardedInterstitialAdFailedToLoad(AdFailedToLoadEventArgs? args, int slot)
+    {
+        var error = args?.LoadAdError;
+        if (error != null)
+        {
+            DebugError("Failed to load rewarded interstitial ad! " + error.Message);
+            DebugError("Error: " + error);
+            DebugError("Mediation Response: " + error.ResponseInfo);
+        }
+        rewardedInts.IsReady[slot] = false;
+        rewardedInts.IsLoading[slot] = false;
+        if (args != null) RaiseLater(() => OnRewardedInterstitialAdFailedToLoad?.Invoke(args));
+        PostFailure("reward_ad_load_failed", error?.Code ?? AdErrorCodes.InternalError);
+        Post(() => AttemptRewardedInterstitialAdRetry(slot));
+    }
+
+    private void AttemptRewardedInterstitialAdRetry(int rewardIntRefId) => AttemptRetry(rewardedInts, rewardIntRefId, RetryRewardedInterstitialAdLoad);
+
+    private void RetryRewardedInterstitialAdLoad(int rewardIntRefId) => LoadRewardedInterstitialAd(rewardedInts.WantedVisible[rewardIntRefId], rewardIntRefId);
+}
