@@ -1,0 +1,140 @@
+using System.Numerics;
+using Raylib_cs;
+using Skarnvale.Runtime.Rendering;
+
+namespace Skarnvale.Desktop.Rendering;
+
+/// <summary>
+/// The one shader every mesh is drawn with: vertex colour × material colour × optional texture,
+/// lit in world space by the sun, the ambient light and up to four point lights, then fogged.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    public const int MaxPointLights = 4;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColour;
+        uniform vec3 ambientColour;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColour;
+        uniform vec2 fogRange;
+        uniform int unlit;
+        uniform int pointCount;
+        uniform vec4 pointPositions[4];
+        uniform vec3 pointColours[4];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 colour = base.rgb;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 light = ambientColour + sunColour * max(dot(n, -sunDirection), 0.0);
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPositions[i].xyz - fragPosition;
+                    float dist = length(d);
+                    float fade = clamp(1.0 - dist / pointPositions[i].w, 0.0, 1.0);
+                    light += pointColours[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * fade * fade;
+                }
+                colour *= light;
+            }
+            if (fogRange.y > fogRange.x)
+            {
+                float f = clamp((length(viewPosition - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                colour = mix(colour, fogColour, f);
+            }
+            finalColor = vec4(colour, base.a);
+        }
+        """;
+
+    private readonly int sunDirection, sunColour, ambient, viewPosition, fogColour, fogRange, unlit, pointCount, pointPositions, pointColours;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        sunDirection = Location("sunDirection");
+        sunColour = Location("sunColour");
+        ambient = Location("ambientColour");
+        viewPosition = Location("viewPosition");
+        fogColour = Location("fogColour");
+        fogRange = Location("fogRange");
+        unlit = Location("unlit");
+        pointCount = Location("pointCount");
+        pointPositions = Location("pointPositions");
+        pointColours = Location("pointColours");
+    }
+
+    public Shader Shader { get; }
+
+    public bool IsValid => Raylib.IsShaderValid(Shader);
+
+    private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    /// <summary>Sets what stays the same for a whole camera: lights, environment, eye.</summary>
+    public void SetScene(RenderSystem system, Vector3 eye)
+    {
+        var env = system.Environment;
+        var sun = system.Sun;
+        var direction = sun != null ? Vector3.Normalize(sun.Transform.Forward) : new Vector3(0, -1, 0);
+        var sunLight = sun != null ? RaylibConvert.Rgb(sun.colour) * sun.intensity : Vector3.Zero;
+        Raylib.SetShaderValue(Shader, sunDirection, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, sunColour, sunLight, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, ambient, RaylibConvert.Rgb(env.ambientColour), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, viewPosition, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogColour, RaylibConvert.Rgb(env.fogColour), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogRange, env.HasFog ? new Vector2(env.fogStart, env.fogEnd) : Vector2.Zero, ShaderUniformDataType.Vec2);
+
+        Span<Vector4> positions = stackalloc Vector4[MaxPointLights];
+        Span<Vector3> colours = stackalloc Vector3[MaxPointLights];
+        int n = 0;
+        foreach (var l in system.Lights)
+        {
+            if (n == MaxPointLights) break;
+            if (l.type != LightType.Point || !l.IsActiveAndEnabled || l.intensity <= 0 || l.range <= 0) continue;
+            var p = l.Transform.Position;
+            positions[n] = new Vector4(p, l.range);
+            colours[n] = RaylibConvert.Rgb(l.colour) * l.intensity;
+            n++;
+        }
+        Raylib.SetShaderValue(Shader, pointCount, n, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(Shader, pointPositions, positions, ShaderUniformDataType.Vec4, MaxPointLights);
+        Raylib.SetShaderValueV(Shader, pointColours, colours, ShaderUniformDataType.Vec3, MaxPointLights);
+    }
+
+    public void SetUnlit(bool value) => Raylib.SetShaderValue(Shader, unlit, value ? 1 : 0, ShaderUniformDataType.Int);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,18 @@
+using Skarnvale.ContentGen;
+using Skarnvale.Runtime.Content;
+
+// Writes the game's generated sounds and textures into the content folder (or the folder given).
+// The output depends only on the code: run it again and the files come out byte for byte the same.
+string root = args.Length > 0 ? args[0] : ContentLibrary.FindDefaultRoot();
+Directory.CreateDirectory(Path.Combine(root, "sounds"));
+Directory.CreateDirectory(Path.Combine(root, "textures"));
+foreach (var (name, bytes) in Sounds.All())
+{
+    File.WriteAllBytes(Path.Combine(root, "sounds", name + ".wav"), bytes);
+    Console.WriteLine($"sounds/{name}.wav  {bytes.Length / 1024.0:0.0} KB");
+}
+foreach (var (name, bytes) in Textures.All())
+{
+    File.WriteAllBytes(Path.Combine(root, "textures", name + ".png"), bytes);
+    Console.WriteLine($"textures/{name}.png  {bytes.Length / 1024.0:0.0} KB");
+}

@@ -1,0 +1,204 @@
+using Skarnvale.Runtime.Audio;
+
+namespace Skarnvale.ContentGen;
+
+/// <summary>
+/// The generated sounds, 22,050 Hz mono 16-bit. Loops hold whole cycles of every tone they use and
+/// cross-fade their noise, so they repeat without a click.
+/// </summary>
+internal static class Sounds
+{
+    public const int Rate = 22050;
+
+    public static IEnumerable<(string name, byte[] wav)> All()
+    {
+        yield return ("engine", Wav(Loop(Engine(), 0.05f)));
+        yield return ("turbine", Wav(Loop(Turbine(), 0.05f)));
+        yield return ("skid", Wav(Loop(Skid(), 0.08f)));
+        yield return ("servo", Wav(Servo()));
+        yield return ("click", Wav(Click()));
+        yield return ("boost", Wav(Boost()));
+        yield return ("crash", Wav(Crash()));
+        yield return ("menu-music", Wav(MenuMusic()));
+    }
+
+    private static byte[] Wav(float[] s)
+    {
+        var pcm = new short[s.Length];
+        float peak = 1e-6f;
+        foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
+        float gain = 0.89f / peak;
+        for (int i = 0; i < s.Length; i++) pcm[i] = (short)MathF.Round(Math.Clamp(s[i] * gain, -1, 1) * short.MaxValue);
+        return WavFile.Write(pcm, Rate, 1);
+    }
+
+    private static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
+
+    private static float Sine(float hz, int i) => MathF.Sin(MathF.Tau * hz * i / Rate);
+
+    /// <summary>Fades the last part of a buffer into its first part, then drops that tail: the end meets the start.</summary>
+    private static float[] Loop(float[] s, float fadeSeconds)
+    {
+        int fade = (int)(fadeSeconds * Rate);
+        int length = s.Length - fade;
+        var result = new float[length];
+        Array.Copy(s, result, length);
+        for (int i = 0; i < fade; i++)
+        {
+            float t = i / (float)fade;
+            result[i] = s[i] * t + s[length + i] * (1 - t);
+        }
+        return result;
+    }
+
+    /// <summary>One pole low-pass over a buffer, in place; <paramref name="hz"/> is the corner.</summary>
+    private static void LowPass(float[] s, float hz)
+    {
+        float a = 1 - MathF.Exp(-MathF.Tau * hz / Rate), y = 0;
+        for (int i = 0; i < s.Length; i++) s[i] = y += a * (s[i] - y);
+    }
+
+    private static float[] Engine()
+    {
+        // 1.05 s: the loop drops the 0.05 s fade tail, leaving exactly one second of whole cycles.
+        var s = Buffer(1.05f);
+        var n = new Noise(1);
+        var rumble = Buffer(1.05f);
+        for (int i = 0; i < rumble.Length; i++) rumble[i] = n.Signed();
+        LowPass(rumble, 180);
+        for (int i = 0; i < s.Length; i++)
+        {
+            // Firing pulses at 40 Hz, with the crankshaft's lower tone under them.
+            float pulse = MathF.Pow(0.5f + 0.5f * Sine(40, i), 6);
+            s[i] = 0.5f * pulse + 0.35f * Sine(20, i) + 0.18f * Sine(80, i) + 0.08f * Sine(120, i) + 0.5f * rumble[i];
+        }
+        return s;
+    }
+
+    private static float[] Turbine()
+    {
+        var s = Buffer(1.05f);
+        var n = new Noise(2);
+        var hiss = Buffer(1.05f);
+        for (int i = 0; i < hiss.Length; i++) hiss[i] = n.Signed();
+        LowPass(hiss, 3500);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float wobble = 1 + 0.15f * Sine(3, i);
+            s[i] = 0.4f * Sine(1760, i) * wobble + 0.25f * Sine(2640, i) + 0.2f * Sine(440, i) + 0.25f * hiss[i];
+        }
+        return s;
+    }
+
+    private static float[] Skid()
+    {
+        var s = Buffer(1.08f);
+        var n = new Noise(3);
+        float phase = 0;
+        var rough = Buffer(1.08f);
+        for (int i = 0; i < rough.Length; i++) rough[i] = n.Signed();
+        LowPass(rough, 2500);
+        for (int i = 0; i < s.Length; i++)
+        {
+            // A squeal whose pitch wanders, over rubber noise.
+            float hz = 1150 + 90 * MathF.Sin(MathF.Tau * 2.3f * i / Rate) + 40 * rough[i];
+            phase += MathF.Tau * hz / Rate;
+            s[i] = 0.45f * MathF.Sin(phase) + 0.6f * rough[i];
+        }
+        return s;
+    }
+
+    private static float[] Servo()
+    {
+        var s = Buffer(0.6f);
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)s.Length;
+            float hz = 260 + 340 * t;
+            phase += MathF.Tau * hz / Rate;
+            float buzz = MathF.Sign(MathF.Sin(phase)) * 0.3f + MathF.Sin(phase * 2) * 0.4f;
+            float envelope = MathF.Min(1, t * 20) * MathF.Min(1, (1 - t) * 12);
+            s[i] = buzz * envelope;
+        }
+        // The stop at the end of the travel.
+        int clickAt = s.Length - 600;
+        for (int i = 0; i < 300; i++) s[clickAt + i] += MathF.Exp(-i / 40f) * Sine(1800, i);
+        return s;
+    }
+
+    private static float[] Click()
+    {
+        var s = Buffer(0.04f);
+        var n = new Noise(5);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float e = MathF.Exp(-i / 60f);
+            s[i] = e * (0.7f * Sine(2400, i) + 0.3f * n.Signed());
+        }
+        return s;
+    }
+
+    private static float[] Boost()
+    {
+        var s = Buffer(1.2f);
+        var n = new Noise(6);
+        float y = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)s.Length;
+            // Noise through a filter that opens as the whoosh rises, then fades.
+            float corner = 300 + 4200 * t * t;
+            float a = 1 - MathF.Exp(-MathF.Tau * corner / Rate);
+            y += a * (n.Signed() - y);
+            float envelope = MathF.Min(1, t * 6) * MathF.Pow(1 - t, 1.5f);
+            s[i] = y * envelope;
+        }
+        return s;
+    }
+
+    private static float[] Crash()
+    {
+        var s = Buffer(0.8f);
+        var n = new Noise(7);
+        var debris = Buffer(0.8f);
+        for (int i = 0; i < debris.Length; i++) debris[i] = n.Signed();
+        LowPass(debris, 900);
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            phase += MathF.Tau * (95 - 45 * MathF.Min(1, t * 4)) / Rate;
+            s[i] = MathF.Exp(-t * 7) * MathF.Sin(phase) + 0.8f * MathF.Exp(-t * 12) * debris[i];
+        }
+        return s;
+    }
+
+    /// <summary>One bar at 96 beats a minute (2.5 s): two chords, a bass and a plucked arpeggio.</summary>
+    private static float[] MenuMusic()
+    {
+        var s = Buffer(2.5f);
+        float beat = 60f / 96;
+        float[][] chords = { new[] { 220f, 261.63f, 329.63f }, new[] { 174.61f, 220f, 261.63f } };
+        float[] bass = { 110f, 87.31f };
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            int half = t < 2 * beat ? 0 : 1;
+            float inChord = t - half * 2 * beat;
+            float pad = 0;
+            foreach (var hz in chords[half]) pad += MathF.Sin(MathF.Tau * hz * t) + 0.3f * MathF.Sin(MathF.Tau * hz * 2 * t);
+            pad *= 0.12f * MathF.Min(1, inChord * 8) * MathF.Min(1, (2 * beat - inChord) * 8);
+            float b = 0.35f * MathF.Sin(MathF.Tau * bass[half] * t) * MathF.Min(1, (2 * beat - inChord) * 8);
+            // Eighth notes up the chord and back.
+            float eighth = beat / 2;
+            int step = (int)(t / eighth);
+            float inNote = t - step * eighth;
+            int[] pattern = { 0, 1, 2, 1 };
+            float note = chords[half][pattern[step % 4]] * 2;
+            float pluck = 0.3f * MathF.Sin(MathF.Tau * note * t) * MathF.Exp(-inNote * 9) * MathF.Min(1, inNote * 400);
+            s[i] = pad + b + pluck;
+        }
+        return s;
+    }
+}
