@@ -15,8 +15,11 @@ namespace Skarnvale.Game.Vehicles;
 /// </summary>
 public sealed class CarAutopilot : IAutopilot
 {
-    /// <summary>Stick input while flying: negative "yy" lifts the nose.</summary>
-    public const float FlyPitch = -0.3f;
+    /// <summary>Nose-up angle the "fly" pilot holds, radians.</summary>
+    public const float ClimbAngle = 0.25f;
+
+    /// <summary>The most stick it uses: a gentle pull (negative "yy" lifts the nose).</summary>
+    public const float MaxPitchInput = 0.4f;
 
     private readonly bool fly;
     private readonly IAutopilot? fallback;
@@ -60,9 +63,19 @@ public sealed class CarAutopilot : IAutopilot
                 if (jets != null && !jets.fire) jets.starto();
                 wingsAsked = true;
             }
-            input.SetAxis("yy", FlyPitch);
+            input.SetAxis("yy", PitchToward(ClimbAngle));
         }
         Measure();
+    }
+
+    /// <summary>Pulls while the nose is below the wanted climb, pushes when above it.</summary>
+    private float PitchToward(float climb)
+    {
+        var flight = car!.GetComponent<AeroplaneController>();
+        if (flight == null || car.SceneObject.Name != AeroplaneController.FlyingName) return -MaxPitchInput;
+        // The flight model's pitch angle is negative with the nose up.
+        float error = flight.PitchAngle + climb;
+        return Math.Clamp(-2f * error, -MaxPitchInput, MaxPitchInput);
     }
 
     private void Measure()

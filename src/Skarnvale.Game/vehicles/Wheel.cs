@@ -113,7 +113,8 @@ public sealed class Wheel : Behaviour
         float burnout = 0f;
         if (powered && car.maxTorque != 0f)
         {
-            float accelAmount = wheelPhysics.MotorTorque / car.maxTorque;
+            // The share of the most torque the engine gives now (the controller scaled it for the wheel).
+            float accelAmount = wheelPhysics.MotorTorque / (car.maxTorque * CarController.TorqueScale);
             burnout = (accelAmount - (1f - tuning.burnoutTendency)) / (1f - tuning.burnoutTendency);
         }
 

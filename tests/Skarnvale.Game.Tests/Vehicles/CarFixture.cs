@@ -1,0 +1,63 @@
+using System.Numerics;
+using Skarnvale.Game.Vehicles;
+using Skarnvale.Runtime.Content;
+using Skarnvale.Runtime.Frame;
+using Skarnvale.Runtime.Objects;
+using Skarnvale.Runtime.Physics;
+using Skarnvale.Runtime.Rendering;
+
+namespace Skarnvale.Game.Tests.Vehicles;
+
+/// <summary>The game's own player car on a wide flat ground, with the vehicle statics reset before and after.</summary>
+public sealed class CarFixture : IDisposable
+{
+    private static readonly ContentLibrary Library = ContentLibrary.Load(ContentLibrary.FindDefaultRoot());
+
+    public CarFixture(Vector3? at = null, Quaternion? rotation = null)
+    {
+        VehicleStatics.Reset();
+        Engine = new Engine(Library);
+        ComponentTypes.Register(typeof(GameSetup).Assembly);
+        RenderingSetup.Install(Engine);
+        var ground = new SceneObject("Ground") { Layer = Library.Layers.IndexOf("Ground") };
+        ground.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
+        Engine.Add(ground);
+        var template = Library.GetTemplate("PlayerCar") ?? throw new InvalidOperationException("PlayerCar template missing");
+        Car = Engine.Instantiate(template, at ?? new Vector3(0, 0.05f, 0), rotation ?? Quaternion.Identity);
+        Controller = Car.GetComponent<CarController>()!;
+        Flight = Car.GetComponent<AeroplaneController>()!;
+        Body = Car.GetComponent<RigidBody>()!;
+        Wings = Car.GetComponentInChildren<wingsanim>()!;
+        User = Car.GetComponent<CarUserControl>()!;
+    }
+
+    public Engine Engine { get; }
+    public SceneObject Car { get; }
+    public CarController Controller { get; }
+    public AeroplaneController Flight { get; }
+    public RigidBody Body { get; }
+    public wingsanim Wings { get; }
+    public CarUserControl User { get; }
+
+    public void Run(float seconds)
+    {
+        int frames = (int)MathF.Round(seconds * 60f);
+        for (int i = 0; i < frames; i++) Engine.Tick(1f / 60f);
+    }
+
+    public void Frame() => Engine.Tick(1f / 60f);
+
+    /// <summary>Opens the wings and runs until they are fully open.</summary>
+    public void OpenWings()
+    {
+        Wings.open = true;
+        for (int i = 0; i < 600 && Car.Name != AeroplaneController.FlyingName; i++) Frame();
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        VehicleStatics.Reset();
+    }
+}
