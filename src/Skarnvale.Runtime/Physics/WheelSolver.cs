@@ -23,7 +23,7 @@ internal static class WheelSolver
         public bool Grounded;
         public Vector3 Point, Arm, Up, Forward, Side, Normal;
         public float Load, MassForward, MassSide, LimitForward, LimitSide;
-        public float AccForward, AccSide, AccBrake;
+        public float AccForward, AccSide, AccBrake, SpinStart;
         public JBody? Ground;
         public Collider? Collider;
     }
@@ -37,8 +37,12 @@ internal static class WheelSolver
         if (jb == null || body.IsKinematic || wheels.Count == 0 || h <= 0) return;
         if (!jb.IsActive)
         {
+            // A sleeping body stays asleep until a wheel on the ground drives it; wheels in the air still spin.
             foreach (var w in wheels)
-                if (w.MotorTorque != 0) { jb.SetActivationState(true); break; }
+            {
+                if (w.IsGrounded && w.MotorTorque != 0) jb.SetActivationState(true);
+                else if (!w.IsGrounded) SpinFree(w, h);
+            }
             return;
         }
         if (contacts.Length < wheels.Count) contacts = new Contact[wheels.Count * 2];
@@ -115,18 +119,13 @@ internal static class WheelSolver
         // Gravity of this sub-step, so the friction below cancels it too.
         v += gravity * h;
 
-        // Drive torque spins every wheel; in the air, brakes and bearing drag slow it.
+        // Drive torque spins the wheels on the ground; the solve below passes it to the ground.
         for (int i = 0; i < wheels.Count; i++)
         {
-            var wheel = wheels[i];
-            float inertia = wheel.SpinInertia;
-            wheel.AngularSpeed += wheel.MotorTorque * h / inertia;
-            if (contacts[i].Grounded) continue;
-            float brake = wheel.BrakeTorque * h / inertia;
-            wheel.AngularSpeed = MathEx.MoveTowards(wheel.AngularSpeed, 0, brake);
-            wheel.AngularSpeed *= MathF.Max(0, 1 - WheelPhysics.AirSpinDecay * h);
-            wheel.ForwardSlip = 0;
-            wheel.SidewaysSlip = 0;
+            ref var c = ref contacts[i];
+            if (!c.Grounded) { SpinFree(c.Wheel, h); continue; }
+            c.Wheel.AngularSpeed += c.Wheel.MotorTorque * h / c.Wheel.SpinInertia;
+            c.SpinStart = c.Wheel.AngularSpeed;
         }
 
         for (int pass = 0; pass < Passes; pass++)
@@ -140,21 +139,42 @@ internal static class WheelSolver
                 float r = wheel.Radius;
 
                 float brakeLimit = wheel.BrakeTorque * h;
+                Vector3 pv = v + Vector3.Cross(omega, c.Arm) - GroundVelocity(c.Ground, c.Point);
+                float acc, dp;
+                bool held = false;
                 if (brakeLimit > 0)
                 {
-                    float wanted = Math.Clamp(c.AccBrake - wheel.AngularSpeed * inertia, -brakeLimit, brakeLimit);
-                    wheel.AngularSpeed += (wanted - c.AccBrake) / inertia;
-                    c.AccBrake = wanted;
+                    // First as a wheel the brake holds still: the body alone meets the ground. That holds
+                    // when the brake can take the friction's torque and the wheel's own spin this sub-step.
+                    acc = Math.Clamp(c.AccForward - Vector3.Dot(pv, c.Forward) * c.MassForward, -c.LimitForward, c.LimitForward);
+                    float brakeNeeded = acc * r - c.SpinStart * inertia;
+                    if (MathF.Abs(brakeNeeded) <= brakeLimit)
+                    {
+                        held = true;
+                        dp = acc - c.AccForward;
+                        c.AccForward = acc;
+                        c.AccBrake = brakeNeeded;
+                        ApplyImpulse(c.Forward * dp, c.Arm, invMass, invInertia, ref v, ref omega);
+                        wheel.AngularSpeed = 0;
+                    }
+                    else
+                    {
+                        // The brake slips: it slows the wheel by all it has.
+                        float wanted = Math.Clamp(c.AccBrake - wheel.AngularSpeed * inertia, -brakeLimit, brakeLimit);
+                        wheel.AngularSpeed += (wanted - c.AccBrake) / inertia;
+                        c.AccBrake = wanted;
+                    }
                 }
-
-                Vector3 pv = v + Vector3.Cross(omega, c.Arm) - GroundVelocity(c.Ground, c.Point);
-                float slip = wheel.AngularSpeed * r - Vector3.Dot(pv, c.Forward);
-                float push = slip / (1 / c.MassForward + r * r / inertia);
-                float acc = Math.Clamp(c.AccForward + push, -c.LimitForward, c.LimitForward);
-                float dp = acc - c.AccForward;
-                c.AccForward = acc;
-                ApplyImpulse(c.Forward * dp, c.Arm, invMass, invInertia, ref v, ref omega);
-                wheel.AngularSpeed -= dp * r / inertia;
+                if (!held)
+                {
+                    float slip = wheel.AngularSpeed * r - Vector3.Dot(pv, c.Forward);
+                    float push = slip / (1 / c.MassForward + r * r / inertia);
+                    acc = Math.Clamp(c.AccForward + push, -c.LimitForward, c.LimitForward);
+                    dp = acc - c.AccForward;
+                    c.AccForward = acc;
+                    ApplyImpulse(c.Forward * dp, c.Arm, invMass, invInertia, ref v, ref omega);
+                    wheel.AngularSpeed -= dp * r / inertia;
+                }
 
                 pv = v + Vector3.Cross(omega, c.Arm) - GroundVelocity(c.Ground, c.Point);
                 float side = Vector3.Dot(pv, c.Side);
@@ -168,9 +188,9 @@ internal static class WheelSolver
         for (int i = 0; i < wheels.Count; i++)
         {
             ref var c = ref contacts[i];
+            if (!c.Grounded) continue;
             var wheel = c.Wheel;
             wheel.SpinAngle = (wheel.SpinAngle + wheel.AngularSpeed * h) % (2 * MathF.PI);
-            if (!c.Grounded) continue;
             Vector3 pv = v + Vector3.Cross(omega, c.Arm) - GroundVelocity(c.Ground, c.Point);
             wheel.ForwardSlip = wheel.AngularSpeed * wheel.Radius - Vector3.Dot(pv, c.Forward);
             wheel.SidewaysSlip = Vector3.Dot(pv, c.Side);
@@ -187,6 +207,18 @@ internal static class WheelSolver
         if (!MathEx.IsFinite(v) || !MathEx.IsFinite(omega)) return;
         jb.Velocity = v;
         jb.AngularVelocity = omega;
+    }
+
+    /// <summary>A wheel off the ground: drive torque spins it, brakes and bearing drag slow it, nothing slips.</summary>
+    private static void SpinFree(WheelPhysics wheel, float h)
+    {
+        float inertia = wheel.SpinInertia;
+        wheel.AngularSpeed += wheel.MotorTorque * h / inertia;
+        wheel.AngularSpeed = MathEx.MoveTowards(wheel.AngularSpeed, 0, wheel.BrakeTorque * h / inertia);
+        wheel.AngularSpeed *= MathF.Max(0, 1 - WheelPhysics.AirSpinDecay * h);
+        wheel.SpinAngle = (wheel.SpinAngle + wheel.AngularSpeed * h) % (2 * MathF.PI);
+        wheel.ForwardSlip = 0;
+        wheel.SidewaysSlip = 0;
     }
 
     private static Vector3 GroundVelocity(JBody? ground, Vector3 point)

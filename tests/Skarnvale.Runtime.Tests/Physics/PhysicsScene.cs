@@ -4,6 +4,7 @@ using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Logging;
 using Skarnvale.Runtime.Objects;
 using Skarnvale.Runtime.Physics;
+using Skarnvale.Runtime.Physics.Lab;
 
 namespace Skarnvale.Runtime.Tests.Physics;
 
@@ -50,6 +51,28 @@ internal sealed class PhysicsScene : IDisposable
         var body = obj.AddComponent<RigidBody>();
         body.Mass = mass;
         return body;
+    }
+
+    /// <summary>The physics lab's test car (the real template from content/); it stands 0.5 m above the ground under it.</summary>
+    public RigidBody LabCar(Vector3 at, Quaternion? rotation = null)
+    {
+        var template = Engine.Content.GetTemplate(LabCarTemplate) ?? throw new InvalidOperationException("The lab car template did not load.");
+        var car = Engine.Instantiate(template, at, rotation ?? Quaternion.Identity);
+        return car.GetComponent<RigidBody>()!;
+    }
+
+    public const string LabCarTemplate = "lab-car";
+
+    /// <summary>In-memory content with the game's layer names and the lab car template read from content/.</summary>
+    public static ContentLibrary WithLabCar()
+    {
+        var content = ContentLibrary.InMemory();
+        content.Layers.SetName(8, "Car");
+        content.Layers.SetName(9, "Ground");
+        var root = ContentLibrary.FindDefaultRoot();
+        content.AddTemplate(LabCarTemplate, File.ReadAllText(Path.Combine(root, "templates", LabCarTemplate + ".yaml")));
+        ComponentTypes.Register(typeof(LabCarController).Assembly);
+        return content;
     }
 
     public void Run(float seconds)
