@@ -22,6 +22,9 @@ public sealed class MenuTourAutopilot : IAutopilot
     /// <summary>Frames any one step may take: a few seconds of play, far more than a step needs.</summary>
     private const int StepBudgetFrames = 600;
 
+    /// <summary>Frames the tour lingers after each step, so someone watching the window can follow it.</summary>
+    private const int DwellFrames = 60;
+
     private readonly List<string> steps = new();
     private IEnumerator? script;
     private Engine engine = null!;
@@ -51,10 +54,12 @@ public sealed class MenuTourAutopilot : IAutopilot
     {
         foreach (var w in Until("the start screen", () => engine.Find("Play") != null)) yield return w;
         Record("start screen");
+        foreach (var w in Dwell()) yield return w;
 
         foreach (var w in Click("Play")) yield return w;
         foreach (var w in Until("the menu", () => Loaded(tik.MenuScene) && engine.Find("level 3") != null)) yield return w;
         Record("menu");
+        foreach (var w in Dwell()) yield return w;
 
         var item = engine.Find("level 3")?.GetComponent<MenuControl>();
         if (item == null) { Fail("the menu has no tappable \"level 3\""); yield break; }
@@ -67,18 +72,27 @@ public sealed class MenuTourAutopilot : IAutopilot
             ["marker"] = MarkerPosition(),
             ["loadingRootGone"] = engine.FindWithTag(tik.LoadingScene) == null,
         });
+        foreach (var w in Dwell()) yield return w;
 
         foreach (var w in PressBack()) yield return w;
         foreach (var w in Until("the quit prompt", () => preCloseWindow.Instance != null)) yield return w;
         Record("quit prompt open", TimeDetails());
+        foreach (var w in Dwell()) yield return w;
 
         foreach (var w in PressBack()) yield return w;
         foreach (var w in Until("the quit prompt to close", () => preCloseWindow.Instance == null)) yield return w;
         Record("quit prompt closed", TimeDetails());
+        foreach (var w in Dwell()) yield return w;
 
         foreach (var w in Click("Levels")) yield return w;
         foreach (var w in Until("the menu again", () => Loaded(tik.MenuScene) && !Loaded("3") && engine.FindWithTag(tik.LoadingScene) == null)) yield return w;
         Record("back to menu");
+        foreach (var w in Dwell()) yield return w;
+    }
+
+    private static IEnumerable<object?> Dwell()
+    {
+        for (int i = 0; i < DwellFrames; i++) yield return null;
     }
 
     private void End()
