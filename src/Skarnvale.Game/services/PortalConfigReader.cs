@@ -29,14 +29,14 @@ internal static class PortalConfigReader
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                error = $"the file holds a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object";
+                error = $"the file must hold a JSON object (found: {root.ValueKind.ToString().ToLowerInvariant()})";
                 return null;
             }
             string? Field(string name, ref string? problem)
             {
                 if (!root.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) return null;
                 if (value.ValueKind == JsonValueKind.String) return value.GetString();
-                problem ??= $"the field '{name}' is a {value.ValueKind.ToString().ToLowerInvariant()}, not a text";
+                problem ??= $"the field '{name}' must be a text (found: {value.ValueKind.ToString().ToLowerInvariant()})";
                 return null;
             }
             string? problem = null;
