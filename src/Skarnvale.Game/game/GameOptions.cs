@@ -6,8 +6,9 @@ namespace Skarnvale.Game.GameFlow;
 
 /// <summary>
 /// The player's options — master and music volume, full screen, graphics quality — kept in the stored
-/// settings and applied as soon as they change. One per engine (<c>engine.GetSystem&lt;GameOptions&gt;()</c>);
-/// it remembers the graphics tier the machine was detected at, which "automatic" stands for.
+/// settings and applied as soon as they change. One per engine (<c>engine.GetSystem&lt;GameOptions&gt;()</c>).
+/// The system's graphics tier stays the detected one (the window lowers it on a software renderer
+/// before the first frame); "automatic" follows it and the other choices override it.
 /// </summary>
 public sealed class GameOptions : IFrameSystem
 {
@@ -24,7 +25,6 @@ public sealed class GameOptions : IFrameSystem
     public GameOptions(Engine engine)
     {
         this.engine = engine;
-        DetectedGraphicsTier = engine.Services.System.GraphicsTier;
         var stored = engine.Services.Settings;
         MasterVolume = ReadVolume(stored, MasterVolumeKey);
         MusicVolume = ReadVolume(stored, MusicVolumeKey);
@@ -32,10 +32,9 @@ public sealed class GameOptions : IFrameSystem
         int quality = stored.GetInt(GraphicsKey, 0);
         Graphics = Enum.IsDefined(typeof(GraphicsQuality), quality) ? (GraphicsQuality)quality : GraphicsQuality.Automatic;
         ApplyVolumes();
-        ApplyGraphics();
     }
 
-    public int DetectedGraphicsTier { get; }
+    public int DetectedGraphicsTier => engine.Services.System.GraphicsTier;
 
     /// <summary>From 0 (silent) to 1.</summary>
     public float MasterVolume { get; private set; }
@@ -94,10 +93,9 @@ public sealed class GameOptions : IFrameSystem
         AudioSettings.MusicVolume = MusicVolume;
     }
 
-    /// <summary>The tier goes to the system facts; a running game manager re-applies its frame settings at once.</summary>
+    /// <summary>A running game manager re-applies its frame settings at once.</summary>
     private void ApplyGraphics()
     {
-        engine.Services.System.GraphicsTier = EffectiveGraphicsTier;
         if (tik.Instance is { IsDestroyed: false } manager && manager.SceneObject.IsRegistered && manager.Engine == engine)
             manager.ApplyFrameSettings();
     }

@@ -65,12 +65,15 @@ public sealed partial class tik : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Screen never sleeps; frame rate, physics step, frame-time cap and anti-aliasing by graphics tier.</summary>
+    /// <summary>
+    /// Screen never sleeps; frame rate, physics step, frame-time cap and anti-aliasing by graphics tier:
+    /// the detected one, unless the player chose another in the options.
+    /// </summary>
     internal void ApplyFrameSettings()
     {
         var system = Engine.Services.System;
         system.SleepTimeout = -1;
-        if (system.GraphicsTier > 0)
+        if (Engine.GetSystem<GameOptions>().EffectiveGraphicsTier > 0)
         {
             Clock.FixedDeltaTime = 0.033333335f;
             Clock.MaximumDeltaTime = 4 * Clock.FixedDeltaTime;

@@ -19,9 +19,21 @@ public class OptionsTests
 
         options.SetGraphics(quality);
 
-        Assert.Equal(tier, f.Engine.Services.System.GraphicsTier);
+        Assert.Equal(tier, options.EffectiveGraphicsTier);
+        Assert.Equal(1, f.Engine.Services.System.GraphicsTier);
         Assert.Equal(frameRate, f.Engine.Clock.TargetFrameRate);
         Assert.Equal((int)quality, f.Engine.Services.Settings.GetInt(GameOptions.GraphicsKey));
+    }
+
+    [Fact]
+    public void AStoredChoiceStillOverridesATierTheWindowLoweredBeforeTheFirstFrame()
+    {
+        using var f = new FlowFixture(graphicsTier: 1);
+        f.Engine.Services.Settings.SetInt(GameOptions.GraphicsKey, (int)GraphicsQuality.High);
+        var options = new GameOptions(f.Engine);
+        f.Engine.Services.System.GraphicsTier = 0;
+        Assert.Equal(0, options.DetectedGraphicsTier);
+        Assert.Equal(1, options.EffectiveGraphicsTier);
     }
 
     [Fact]
