@@ -10,5 +10,8 @@ internal static class VehicleStatics
         Joystick_Canvas.ResetStatics();
         Joystick.ResetStatics();
         VirtualAxes.ResetStatics();
+        grounded.ResetStatics();
+        CarUserControl.ResetStatics();
+        Wheel.ResetStatics();
     }
 }
