@@ -72,7 +72,7 @@ public class WheelTests
         scene.Run(3);
         var controller = car.GetComponent<LabCarController>()!;
         float speed = controller.ForwardSpeed;
-        Assert.True(speed * throttle > 3, $"forward speed {speed} m/s");
+        Assert.True(speed * throttle > 2, $"forward speed {speed} m/s");
         foreach (var w in Wheels(car))
         {
             Assert.True(w.Rpm * throttle > 0, $"{w.Name} rpm {w.Rpm}");
@@ -80,7 +80,7 @@ public class WheelTests
             Assert.Equal(speed / (2 * MathF.PI * w.Radius) * 60, w.Rpm, 0.15f * MathF.Abs(w.Rpm));
         }
         Assert.InRange(MathF.Abs(car.Position.X), 0, 0.2f);
-        Assert.True(controller.DistanceTravelled > 4);
+        Assert.True(controller.DistanceTravelled > 3);
         Assert.True(controller.TopSpeed >= MathF.Abs(speed) - 0.1f);   // sampled a step earlier
     }
 

@@ -12,7 +12,7 @@ public sealed class DriveAutopilot : IAutopilot
 {
     public const string Name = "drive";
 
-    /// <summary>Makes "drive" known to the command line.</summary>
+    /// <summary>Makes "drive" known to the command line (done when the engine loads, see <see cref="LabSetup"/>).</summary>
     public static void Register() => Autopilots.Register(Name, () => new DriveAutopilot());
 
     public void Step(Engine engine, InputState input)

@@ -17,8 +17,11 @@ public sealed class LabCarController : Behaviour
     private RigidBody? body;
     private Vector3 lastPosition;
 
-    /// <summary>Drive torque per rear wheel at full throttle from standstill.</summary>
-    public float MotorTorque { get; set; } = 800;
+    /// <summary>
+    /// Drive torque per rear wheel at full throttle from standstill. 500 N·m stays below what a sliding
+    /// tyre (grip 0.5 × about 3 kN of load × 0.35 m) holds back, so wheelspin always recovers.
+    /// </summary>
+    public float MotorTorque { get; set; } = 500;
 
     /// <summary>Speed at which the drive torque has faded to nothing.</summary>
     public float MaxSpeed { get; set; } = 40;
