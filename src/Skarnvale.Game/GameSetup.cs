@@ -17,5 +17,6 @@ public static class GameSetup
         GameFlow.GameFlowSetup.Configure(engine, options);
         Platform.ServicesSetup.Configure(engine, options);
         Vehicles.VehiclesSetup.Configure(engine, options);
+        Ads.AdsSetup.Configure(engine, options);
     }
 }
