@@ -27,6 +27,9 @@ public sealed class DesktopHost : IHost
     /// <summary>Frames of a --frames or --seconds run still end a run whose window is hidden or stuck.</summary>
     private const float MaximumFrameTime = 0.25f;
 
+    /// <summary>The OpenGL renderer the window got ("" before the window opens or when unknown).</summary>
+    public string RendererName { get; private set; } = "";
+
     public int Run(Engine engine, LaunchOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -51,11 +54,11 @@ public sealed class DesktopHost : IHost
         }
     }
 
-    private static int Loop(Engine engine, LaunchOptions options)
+    private int Loop(Engine engine, LaunchOptions options)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        DetectGraphicsTier(engine);
+        RendererName = DetectGraphicsTier(engine);
         using var renderer = new SceneRenderer();
         engine.Renderer = renderer;
         engine.InputSource = engine.InputSource ?? new RaylibInput();
@@ -96,12 +99,13 @@ public sealed class DesktopHost : IHost
     }
 
     /// <summary>The lowest graphics tier on a renderer that draws on the CPU; before the first frame.</summary>
-    private static void DetectGraphicsTier(Engine engine)
+    private static string DetectGraphicsTier(Engine engine)
     {
         string name = Gl.RendererName();
         bool software = Gl.IsSoftwareRenderer(name);
         if (software) engine.Services.System.GraphicsTier = 0;
         Log.Info($"OpenGL renderer: {(name.Length > 0 ? name : "unknown")}{(software ? " (software: lowest graphics tier)" : "")}");
+        return name;
     }
 
     private static RaylibAudioOutput? OpenAudio(Engine engine)

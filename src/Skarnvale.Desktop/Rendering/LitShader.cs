@@ -123,7 +123,7 @@ internal sealed class LitShader : IDisposable
         foreach (var l in system.Lights)
         {
             if (n == MaxPointLights) break;
-            if (l.type != LightType.Point || !l.IsActiveAndEnabled || l.intensity <= 0 || l.range <= 0) continue;
+            if (l.lightType != LightType.Point || !l.IsActiveAndEnabled || l.intensity <= 0 || l.range <= 0) continue;
             var p = l.Transform.Position;
             positions[n] = new Vector4(p, l.range);
             colours[n] = RaylibConvert.Rgb(l.colour) * l.intensity;

@@ -58,7 +58,7 @@ public sealed class HeightField
         return Vector3.Normalize(new Vector3(-sx, 1, -sz));
     }
 
-    /// <summary>Rolling hills from seeded noise, peaking near <paramref name="height"/>, with valleys a little below 0.</summary>
+    /// <summary>Rolling hills from seeded noise, peaking around <paramref name="height"/>, with valleys below 0 where water can lie.</summary>
     public static HeightField Generate(TerrainSettings settings, int resolution, float sizeX, float height, float sizeZ)
     {
         var h = new float[(resolution + 1) * (resolution + 1)];
@@ -68,7 +68,7 @@ public sealed class HeightField
             {
                 float x = -sizeX / 2 + i * sizeX / resolution, z = -sizeZ / 2 + j * sizeZ / resolution;
                 float n = noise.Fractal(x / settings.featureSize, z / settings.featureSize, settings.octaves);
-                float v = height * (n * 1.25f - 0.25f);
+                float v = height * (n * 1.6f - 0.45f);
                 if (settings.flatRadius > 0)
                 {
                     float d = MathF.Sqrt(x * x + z * z);

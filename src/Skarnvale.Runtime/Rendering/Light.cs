@@ -11,7 +11,7 @@ public enum LightType { Directional, Point }
 /// </summary>
 public sealed class Light : Behaviour
 {
-    public LightType type = LightType.Directional;
+    public LightType lightType = LightType.Directional;
     public Colour colour = new(1f, 0.96f, 0.88f);
     public float intensity = 1f;
     public float range = 10f;

@@ -61,7 +61,7 @@ public sealed class RenderSystem : IFrameSystem, IPickSource
         {
             Light? best = null;
             foreach (var l in lights)
-                if (l.type == LightType.Directional && l.IsActiveAndEnabled && (best == null || l.intensity > best.intensity)) best = l;
+                if (l.lightType == LightType.Directional && l.IsActiveAndEnabled && (best == null || l.intensity > best.intensity)) best = l;
             return best;
         }
     }

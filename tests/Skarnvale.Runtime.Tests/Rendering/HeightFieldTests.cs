@@ -23,7 +23,7 @@ public class HeightFieldTests
         var f = HeightField.Generate(Hills, 64, 200, 30, 200);
         for (int j = 0; j <= 64; j++)
             for (int i = 0; i <= 64; i++)
-                Assert.InRange(f[i, j], -0.25f * 30 - 0.01f, 30.01f);
+                Assert.InRange(f[i, j], -0.45f * 30 - 0.01f, 1.15f * 30 + 0.01f);
     }
 
     [Fact]
