@@ -194,6 +194,13 @@ public sealed class FirebaseManager : Behaviour
         OnFirebaseInitialised -= FirebaseInitialised;
     }
 
+    protected override void OnAppQuit()
+    {
+        // Say what is lost when the service never started, rather than dropping it unseen.
+        if (this == instance && !isInitialised && !functionQueue.IsEmpty)
+            Log.Warning($"Analytics never became ready: {functionQueue.Count} queued calls were not sent.");
+    }
+
     internal static void ResetStatics()
     {
         instance = null;

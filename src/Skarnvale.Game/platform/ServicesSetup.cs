@@ -1,8 +1,10 @@
 using Skarnvale.Game.Platform.Analytics;
+using Skarnvale.Game.Platform.Java;
 using Skarnvale.Game.Platform.Store;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
 using Skarnvale.Runtime.Logging;
+using Skarnvale.Runtime.Objects;
 
 namespace Skarnvale.Game.Platform;
 
@@ -20,6 +22,16 @@ public static class ServicesSetup
         if (options.Has("analytics-fail") && ServicePlatform.AnalyticsPlatform is DesktopAnalyticsPlatform analytics)
             analytics.Failure = StandInFailure.Error;
         if (options.Get("store") is { } store) ChooseStore(engine, store);
+        if (!options.Headless) AddOverlays(engine);
+    }
+
+    /// <summary>The analytics overlay (F3) and the helper library's toasts, kept for the whole run.</summary>
+    private static void AddOverlays(Engine engine)
+    {
+        var overlays = SceneObject.Create(engine, "ServiceOverlays");
+        overlays.AddComponent<AnalyticsOverlay>();
+        overlays.AddComponent<ToastOverlay>();
+        overlays.KeepAcrossSceneLoads();
     }
 
     private static void ChooseStore(Engine engine, string text)
