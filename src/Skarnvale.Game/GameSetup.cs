@@ -1,6 +1,7 @@
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
+using Skarnvale.Runtime.Rendering;
 
 namespace Skarnvale.Game;
 
@@ -14,6 +15,7 @@ public static class GameSetup
     public static void Configure(Engine engine, LaunchOptions options)
     {
         ComponentTypes.Register(typeof(GameSetup).Assembly);
+        RenderingSetup.Install(engine);
         GameFlow.GameFlowSetup.Configure(engine, options);
         Platform.ServicesSetup.Configure(engine, options);
         Vehicles.VehiclesSetup.Configure(engine, options);

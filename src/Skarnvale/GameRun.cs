@@ -4,7 +4,6 @@ using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
 using Skarnvale.Runtime.Logging;
-using Skarnvale.Runtime.Rendering;
 
 namespace Skarnvale;
 
@@ -27,7 +26,6 @@ internal static class GameRun
         using var engine = new Engine(content, services);
         var report = new RunReport();
         RunReport.Current = report;
-        RenderingSetup.Install(engine);
         GameSetup.Configure(engine, options);
 
         IHost host = options.Headless ? new HeadlessHost() : DesktopBridge.CreateHost();
