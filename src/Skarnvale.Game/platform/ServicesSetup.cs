@@ -1,5 +1,7 @@
 using Skarnvale.Game.Platform.Analytics;
 using Skarnvale.Game.Platform.Java;
+using Skarnvale.Game.Platform.Messaging;
+using Skarnvale.Game.Platform.Social;
 using Skarnvale.Game.Platform.Store;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
@@ -10,7 +12,8 @@ namespace Skarnvale.Game.Platform;
 
 /// <summary>
 /// Installs fresh desktop stand-ins of the analytics, messaging, store-portal, social and Java services
-/// for a new run and applies the launch options: --store, --debug-mode, --analytics-fail.
+/// for a new run and applies the launch options: --store, --debug-mode, --analytics-fail,
+/// --service-fail and --push-message.
 /// </summary>
 public static class ServicesSetup
 {
@@ -21,8 +24,28 @@ public static class ServicesSetup
         ServicePlatform.DebugMode = options.Has("debug-mode");
         if (options.Has("analytics-fail") && ServicePlatform.AnalyticsPlatform is DesktopAnalyticsPlatform analytics)
             analytics.Failure = StandInFailure.Error;
+        if (options.Get("service-fail") is { } failures) MakeFail(failures);
         if (options.Get("store") is { } store) ChooseStore(engine, store);
+        if (options.Get("push-message") is { } sender && ServicePlatform.Messaging is DesktopMessagingClient messaging)
+            _ = messaging.InjectMessage(sender);
         if (!options.Headless) AddOverlays(engine);
+    }
+
+    private static void MakeFail(string text)
+    {
+        var errors = new List<string>();
+        foreach (var (service, failure) in ServiceFailOption.Parse(text, errors))
+        {
+            switch (service)
+            {
+                case "analytics": ((DesktopAnalyticsPlatform)ServicePlatform.AnalyticsPlatform).Failure = failure; break;
+                case "social": ((DesktopSocialSdk)ServicePlatform.Social).Failure = failure; break;
+                case "messaging": ((DesktopMessagingClient)ServicePlatform.Messaging).Failure = failure; break;
+                case "portal": ((DesktopStorePortal)ServicePlatform.StorePortal).Failure = failure; break;
+                case "java": ((DesktopJavaInterop)ServicePlatform.Java).Failure = failure; break;
+            }
+        }
+        foreach (var error in errors) Log.Error(error);
     }
 
     /// <summary>The analytics overlay (F3) and the helper library's toasts, kept for the whole run.</summary>

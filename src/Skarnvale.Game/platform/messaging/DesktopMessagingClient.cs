@@ -13,6 +13,7 @@ public sealed class DesktopMessagingClient(DesktopEventLog log) : IMessagingClie
 {
     private EventHandler<TokenReceivedEventArgs>? tokenReceived;
     private EventHandler<MessageReceivedEventArgs>? messageReceived;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(RemoteMessage message, TaskCompletionSource delivered)> waiting = new();
 
     public StandInFailure Failure { get; set; }
 
@@ -34,14 +35,29 @@ public sealed class DesktopMessagingClient(DesktopEventLog log) : IMessagingClie
 
     public event EventHandler<MessageReceivedEventArgs>? MessageReceived
     {
-        add => AtomicSubscribers.Add(ref messageReceived, value);
+        add
+        {
+            AtomicSubscribers.Add(ref messageReceived, value);
+            // A message that came before anyone listened goes to the first listener, as a launch message would.
+            while (value != null && waiting.TryDequeue(out var early))
+                StandInTiming.Later(Failure, () => { value(this, new MessageReceivedEventArgs(early.message)); early.delivered.SetResult(); });
+        }
         remove => AtomicSubscribers.Remove(ref messageReceived, value);
     }
 
-    /// <summary>Delivers a message from <paramref name="from"/> to the listeners on a worker thread; the task ends once they ran.</summary>
+    /// <summary>
+    /// Delivers a message from <paramref name="from"/> to the listeners on a worker thread, or to the first
+    /// listener when there is none yet; the task ends once they ran.
+    /// </summary>
     public Task InjectMessage(string from, IReadOnlyDictionary<string, string>? data = null)
     {
         var message = new RemoteMessage(from, data ?? new Dictionary<string, string>());
+        if (Volatile.Read(ref messageReceived) == null)
+        {
+            var delivered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            waiting.Enqueue((message, delivered));
+            return delivered.Task;
+        }
         return StandInTiming.Later(Failure, () => Volatile.Read(ref messageReceived)?.Invoke(this, new MessageReceivedEventArgs(message)));
     }
 
