@@ -123,6 +123,9 @@ public sealed class AdsFixture : IDisposable
         if (!done()) throw new TimeoutException($"{what} did not happen within {maxFrames} frames");
     }
 
+    /// <summary>Runs an SDK callback on a worker thread, as the SDK would, and returns when it has run.</summary>
+    public static void OnWorker(Action callback) => Task.Run(callback).GetAwaiter().GetResult();
+
     /// <summary>The requests the network received for one format, oldest first.</summary>
     public List<AdRequestRecord> Requests(string format) => Network.Requests.Where(r => r.Format == format).ToList();
 

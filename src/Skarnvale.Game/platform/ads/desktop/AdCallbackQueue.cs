@@ -42,14 +42,18 @@ internal sealed class AdCallbackQueue
             pending.RemoveAll(p => p.Due <= now);
             due = ready.ConvertAll(p => p.Action);
         }
-        delivering = Task.Run(() =>
+        // Queued to the pool rather than run as a task: waiting on a task may run it inline, on the waiting thread.
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        ThreadPool.QueueUserWorkItem(_ =>
         {
             foreach (var action in due)
             {
                 try { action(); }
                 catch (Exception e) { Log.Exception(e, "An advert callback failed"); }
             }
+            done.SetResult();
         });
+        delivering = done.Task;
         if (wait) delivering.Wait();
     }
 }
