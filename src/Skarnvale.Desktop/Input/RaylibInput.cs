@@ -21,8 +21,8 @@ internal sealed class RaylibInput : IInputSource
 
     public void Poll(InputState state, Clock clock)
     {
+        // The host keeps the screen size current; positions only need the height to turn y up.
         float height = Raylib.GetScreenHeight();
-        state.ScreenSize = new Vector2(Raylib.GetScreenWidth(), height);
         var raw = Raylib.GetMousePosition();
         var mouse = new Vector2(raw.X, height - raw.Y);
         state.PointerPosition = mouse;
