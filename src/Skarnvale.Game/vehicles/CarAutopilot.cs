@@ -21,6 +21,9 @@ public sealed class CarAutopilot : IAutopilot
     /// <summary>The most stick it uses: a gentle pull (negative "yy" lifts the nose).</summary>
     public const float MaxPitchInput = 0.4f;
 
+    /// <summary>The level menu's "Play" button.</summary>
+    public const string PlayButton = "Level/LevelUI/Menu/Panel/Play";
+
     private readonly bool fly;
     private readonly IAutopilot? fallback;
     private CarController? car;
@@ -50,6 +53,8 @@ public sealed class CarAutopilot : IAutopilot
             }
             start = last = car.Transform.Position;
             wingsAsked = false;
+            // Like a player: leave the level's menu for play, so the in-game controls show.
+            engine.Find(PlayButton)?.Invoke("UICONTROL.click");
         }
 
         input.SetAxis("Vertical", 1f);
@@ -95,18 +100,18 @@ public sealed class CarAutopilot : IAutopilot
         report.Set("carForwardSpeed", Round(car.CurrentSpeed));
         report.Set("carMode", car.SceneObject.Name);
         report.Set("carHeight", Round(position.Y - start.Y));
-        report.Set("carAltitude", Round(flight?.Altitude ?? position.Y));
-        report.Set("carGroundClearance", Round(GroundClearance(car, position)));
+        report.Set("carAltitude", Round(Altitude(car, position)));
+        report.Set("carFlightAltitude", Round(flight?.Altitude ?? 0f));
         report.Set("carDistance", Round(travelled));
         report.Set("carDistanceFromStart", Round(Vector3.Distance(position, start)));
         report.Set("carGear", car.GearNum);
         report.Set("carAllFinite", !nonFinite);
     }
 
-    /// <summary>Height above the ground right below the car (its own height when nothing is below).</summary>
-    private static float GroundClearance(CarController car, Vector3 position) =>
-        Physics.Raycast(car.Engine, position + Vector3.UnitY * 0.05f, -Vector3.UnitY, 5000f, VehicleLayers.GroundMask, out var hit, TriggerQuery.Ignore)
-            ? hit.Distance - 0.05f
+    /// <summary>Height of the car's underside above the ground right below it (its height when nothing is below).</summary>
+    private static float Altitude(CarController car, Vector3 position) =>
+        Physics.Raycast(car.Engine, position + Vector3.UnitY, -Vector3.UnitY, 5000f, VehicleLayers.GroundMask, out var hit, TriggerQuery.Ignore)
+            ? hit.Distance - 1f
             : position.Y;
 
     private static double Round(float v) => float.IsFinite(v) ? Math.Round(v, 3) : double.NaN;
