@@ -5,7 +5,7 @@ namespace Skarnvale.Game.Vehicles;
 
 /// <summary>
 /// Keyboard and gamepad shortcuts for the car's on-screen buttons: wings, turbines, the boost of
-/// the current mode and the reset.
+/// the current mode and the reset. Defaults: F, T, B, R; gamepad north, west, right shoulder, east.
 /// </summary>
 public sealed class CarKeys : Behaviour
 {
@@ -37,12 +37,15 @@ public sealed class CarKeys : Behaviour
     {
         if (Pressed(wingsKey, wingsPadButton)) wings?.starto();
         if (Pressed(turbinesKey, turbinesPadButton)) jets?.starto();
-        if (Pressed(boostKey, boostPadButton))
-        {
-            if (SceneObject.Name == AeroplaneController.FlyingName) flight?.accelerate();
-            else road?.accelerate();
-        }
+        if (Pressed(boostKey, boostPadButton)) boost();
         if (Pressed(resetKey, resetPadButton)) righting?.resetbut();
+    }
+
+    /// <summary>The boost of the current mode: the flight boost in the air, the road boost otherwise; bound to the boost button.</summary>
+    public void boost()
+    {
+        if (SceneObject.Name == AeroplaneController.FlyingName) flight?.accelerate();
+        else road?.accelerate();
     }
 
     private bool Pressed(Key key, Key padButton) => Input.GetKeyDown(key) || Input.GetKeyDown(padButton);

@@ -11,7 +11,7 @@ namespace Skarnvale.Game.Vehicles;
 /// <see cref="MoveDistance"/> pixels; <see cref="PercentMovement"/> is the deflection (x right, y up,
 /// each −1..1) that steers the car and the flying car. There is one: <see cref="Instance"/>.
 /// </summary>
-public sealed class Joystick_Canvas : Behaviour, IContentValidated, IDragHandler
+public sealed class Joystick_Canvas : Behaviour, IContentValidated
 {
     public static Joystick_Canvas? Instance;
 
@@ -50,6 +50,8 @@ public sealed class Joystick_Canvas : Behaviour, IContentValidated, IDragHandler
         Instance = this;
         JoystickImage = JoystickObject?.GetComponent<UiImage>();
         if (JoystickImage == null) Log.Warning($"Failed to find the Joystick Image! ({Name})");
+        var trigger = GetComponent<EventTrigger>() ?? SceneObject.AddComponent<EventTrigger>();
+        trigger.AddListener(PointerEventKind.Drag, OnDrag);
     }
 
     protected override void OnDestroy()
