@@ -12,10 +12,18 @@ public sealed class CarControlsVisibility : Behaviour
     public string levelInterface = "Level/LevelUI";
     public string playGroup = "Game";
 
+    private SceneObject? ui;
+    private SceneObject? group;
+
+    protected override void OnStart()
+    {
+        ui = Engine.Find(levelInterface);
+        group = ui?.Transform.Find(playGroup)?.SceneObject;
+    }
+
     protected override void OnUpdate()
     {
-        var ui = Engine.Find(levelInterface);
-        bool show = ui == null || ui.Transform.Find(playGroup)?.SceneObject.ActiveSelf != false;
+        bool show = ui == null || ui.IsDestroyed || group == null || group.ActiveSelf;
         foreach (var child in Transform.Children)
             if (child.SceneObject.ActiveSelf != show) child.SceneObject.SetActive(show);
     }

@@ -50,6 +50,8 @@ public sealed class Wheel : Behaviour
     private WheelFrictionCurve forwardCurve;
     private WheelFrictionCurve sidewaysCurve;
     private readonly Random random = new(1);
+    private Transform? mainCamera;
+    private double nextCameraSearch;
 
     public float SteerAngle
     {
@@ -179,12 +181,22 @@ public sealed class Wheel : Behaviour
     /// <summary>Far from the camera only some steps place the visual wheel.</summary>
     private bool InDetailRange()
     {
-        var camera = Engine.FindWithTag("MainCamera");
+        var camera = MainCamera();
         if (camera == null) return true;
-        float d2 = Vector3.DistanceSquared(camera.Transform.Position, Transform.Position);
+        float d2 = Vector3.DistanceSquared(camera.Position, Transform.Position);
         if (d2 <= loQualDist * loQualDist) return true;
         float share = MathEx.Lerp(1f, 0.2f, MathEx.InverseLerp(loQualDist * loQualDist, 4f * loQualDist * loQualDist, d2));
         return random.NextSingle() < share;
+    }
+
+    /// <summary>The camera tagged "MainCamera", looked up again at most once a second while there is none.</summary>
+    private Transform? MainCamera()
+    {
+        if (mainCamera != null && !mainCamera.SceneObject.IsDestroyed && mainCamera.SceneObject.ActiveInHierarchy) return mainCamera;
+        if (Clock.Time < nextCameraSearch) return null;
+        nextCameraSearch = Clock.Time + 1.0;
+        mainCamera = Engine.FindWithTag("MainCamera")?.Transform;
+        return mainCamera;
     }
 
     private void MeasureSuspension(float radius)
