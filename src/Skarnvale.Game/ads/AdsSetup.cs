@@ -12,7 +12,8 @@ namespace Skarnvale.Game.Ads;
 /// Installs the desktop ad network for a run: its settings from content/ads/network.yaml, then the
 /// command line's --ads-fill (0 to 1, every unit), --ads-latency (seconds, every unit) and --ads-off
 /// (every load fails as if offline). Headless runs wait for each frame's callbacks, so they repeat
-/// exactly, and close full-screen adverts by themselves. --debug-mode opens the ad inspector on F4.
+/// exactly, and close full-screen adverts by themselves. --debug-mode opens the ad inspector on F4;
+/// --autopilot ads-tour shows each format in turn.
 /// </summary>
 public static class AdsSetup
 {
@@ -27,6 +28,7 @@ public static class AdsSetup
             Seconds(options.Get("ads-latency"), "--ads-latency"),
             options.Has("ads-off"));
         if (options.Headless) settings = settings with { AutoClose = true };
+        Autopilots.Register(AdsTourAutopilot.Name, () => new AdsTourAutopilot());
 
         var network = AdsPlatform.InstallDesktop(engine, settings, waitForCallbacks: options.Headless);
         ConnectInspector(network);
