@@ -1,7 +1,7 @@
 namespace Skarnvale.Game.Vehicles;
 
 /// <summary>The road controller's finer tuning, set in scenes as a nested mapping under <c>advanced</c>.</summary>
-public sealed class Advanced : Runtime.Content.IContentValidated
+public sealed class Advanced
 {
     public float burnoutSlipEffect = 0.4f;
     public float burnoutTendency = 0.2f;
@@ -24,6 +24,7 @@ public sealed class Advanced : Runtime.Content.IContentValidated
     public float gearFactorSmoothing = 5f;
     public float revRangeBoundary = 0.8f;
 
+    /// <summary>Null when sound; otherwise what is wrong (the controller reports it with its object's name).</summary>
     public string? Validate()
     {
         if (numGears < 1) return $"numGears must be at least 1 (it is {numGears}): the gears divide by it";

@@ -73,8 +73,8 @@ public sealed class CarController : Behaviour, IContentValidated
 
     public string? Validate()
     {
-        // The advanced record checks its own values as it is read.
         if (advanced == null) return "advanced must be set";
+        if (advanced.Validate() is { } problem) return "advanced." + problem;
         if (!(maxSpeed > 0f)) return $"maxSpeed must be above 0 (it is {maxSpeed}): speeds are divided by it";
         if (!(deffaultsp > 0f)) return $"deffaultsp must be above 0 (it is {deffaultsp}): it becomes the top speed";
         return null;

@@ -51,8 +51,7 @@ public sealed class FlyingModeTests
     public void StickUpPitchesASixthAsMuchOnTheGround(bool onGround, float expectedPitch)
     {
         using var fx = new CarFixture(at: onGround ? null : new Vector3(0, 300, 0));
-        var stickObject = SceneObject.Create(fx.Engine, "Joystick");
-        var stick = stickObject.AddComponent<Joystick_Canvas>();
+        var stick = Joystick_Canvas.Instance!; // the car's own on-screen joystick
         fx.OpenWings();
         stick.SetPosition(new Vector2(0, 1), true);
         fx.Frame();
