@@ -181,6 +181,8 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
+            if (!MayBeTrigger(shapeA) && !MayBeTrigger(shapeB))
+                return next == null || next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
             var ca = owner.ColliderOf(shapeA);
             var cb = owner.ColliderOf(shapeB);
             if (ca != null && cb != null && (ca.IsTrigger || cb.IsTrigger))

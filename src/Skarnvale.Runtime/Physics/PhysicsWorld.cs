@@ -8,6 +8,15 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Skarnvale.Runtime.Physics;
 
+/// <summary>Whether the physics step uses Jitter's thread pool.</summary>
+public enum PhysicsThreading
+{
+    /// <summary>Threaded when enough bodies are awake for it to pay.</summary>
+    Auto,
+    SingleThreaded,
+    Multithreaded,
+}
+
 /// <summary>
 /// The engine's physics: one Jitter2 world stepped in each fixed step, after the behaviours'
 /// fixed-step hooks. Our components (<see cref="RigidBody"/>, the colliders, <see cref="WheelPhysics"/>)
@@ -35,8 +44,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private bool structureDirty;
     private bool iterationsDirty = true;
-    private float stepDelta;
     private bool stepping;
+    private readonly WheelSolver wheelSolver = new();
 
     public PhysicsWorld(Engine engine)
     {
@@ -70,10 +79,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>
-    /// Steps Jitter on its thread pool. Off by default: for scenes of a few hundred bodies the
-    /// single-threaded step measured faster (see the physics benchmark).
+    /// Whether Jitter steps on its thread pool. Measured (physics benchmark): a car alone steps 2.5×
+    /// slower threaded, a car with 200 awake boxes about 1.7× faster; so by default the pool is used
+    /// from <see cref="ThreadedFromAwakeBodies"/> awake bodies up.
     /// </summary>
-    public bool Multithreaded { get; set; }
+    public PhysicsThreading Threading { get; set; } = PhysicsThreading.Auto;
+
+    internal const int ThreadedFromAwakeBodies = 100;
+
+    private int awakeBodies;
 
     /// <summary>Whether resting bodies may fall asleep (they wake when touched or pushed).</summary>
     public bool AllowSleep
@@ -84,8 +98,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     /// <summary>The number of fixed steps the world has taken.</summary>
     public long StepCount { get; private set; }
-
-    internal IReadOnlyList<RigidBody> Bodies => bodies;
 
     // ----- registration (main thread, from the components' engine hooks) -----
 
@@ -139,8 +151,25 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     internal void MarkIterationsDirty() => iterationsDirty = true;
 
-    internal Collider? ColliderOf(RigidBodyShape shape) =>
-        shapeOwners.TryGetValue(shape.ShapeId, out var c) ? c : null;
+    /// <summary>The collider a shape was built for (any thread, while the world steps or is queried).</summary>
+    internal Collider? ColliderOf(RigidBodyShape shape)
+    {
+        // Most bodies hold one collider: their tag answers without a look-up.
+        switch (shape.RigidBody?.Tag)
+        {
+            case Collider own: return own;
+            case RigidBody { SoleCollider: { } sole }: return sole;
+        }
+        return shapeOwners.TryGetValue(shape.ShapeId, out var c) ? c : null;
+    }
+
+    /// <summary>Whether a shape's body has a trigger collider, without a look-up.</summary>
+    internal static bool MayBeTrigger(RigidBodyShape shape) => shape.RigidBody?.Tag switch
+    {
+        Collider own => own.IsTrigger,
+        RigidBody body => body.HasTrigger,
+        _ => true,
+    };
 
     internal void RememberShape(RigidBodyShape shape, Collider owner) => shapeOwners[shape.ShapeId] = owner;
 
@@ -172,14 +201,16 @@ public sealed partial class PhysicsWorld : IFrameSystem
     internal void Step(float step)
     {
         Sync();
-        stepDelta = step;
         world.SubstepCount = Math.Max(1, (int)MathF.Ceiling(step / LongestSubstep));
         BeginContactStep();
         stepping = true;
-        try { world.Step(step, Multithreaded); }
+        bool threaded = Threading == PhysicsThreading.Multithreaded || (Threading == PhysicsThreading.Auto && awakeBodies >= ThreadedFromAwakeBodies);
+        try { world.Step(step, threaded); }
         finally { stepping = false; }
         StepCount++;
-        foreach (var b in bodies) b.AfterStep();
+        awakeBodies = 0;
+        foreach (var b in bodies)
+            if (b.AfterStep()) awakeBodies++;
         DispatchContacts();
     }
 
@@ -255,15 +286,13 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private void OnPreSubStep(TimeStep time)
     {
         foreach (var b in bodies)
-            if (b.Wheels.Count > 0) WheelSolver.Solve(this, b, time.SubstepDt);
+            if (b.Wheels.Count > 0) wheelSolver.Solve(this, b, time.SubstepDt);
     }
 
     private void OnPostStep(TimeStep time)
     {
         foreach (var b in bodies) b.PostStep(time.StepDt);
     }
-
-    internal float StepDelta => stepDelta;
 
     internal static JBody? JitterBodyOf(Collider c) => c.Owner?.Jitter ?? c.StaticBody;
 }

@@ -97,7 +97,7 @@ public sealed partial class RigidBody
     }
 
     /// <summary>World inverse inertia (with frozen axes) times a vector.</summary>
-    internal Vector3 ApplyInverseInertia(Vector3 v)
+    private Vector3 ApplyInverseInertia(Vector3 v)
     {
         if (body == null) return Vector3.Zero;
         JVector j = v;
@@ -228,13 +228,13 @@ public sealed partial class RigidBody
         data.AngularVelocity = w;
     }
 
-    /// <summary>After the step, on the main thread: the transform follows the body.</summary>
-    internal void AfterStep()
+    /// <summary>After the step, on the main thread: the transform follows the body. True when it is awake.</summary>
+    internal bool AfterStep()
     {
-        if (body == null) return;
+        if (body == null) return false;
         previousPosition = currentPosition;
         previousRotation = currentRotation;
-        if (!body.IsActive) return;
+        if (!body.IsActive) return false;
         Quaternion q = body.Orientation;
         Vector3 p = (Vector3)body.Position - Vector3.Transform(centerOfMass, q);
         if (!MathEx.IsFinite(p) || !MathEx.IsFinite(q))
@@ -244,11 +244,12 @@ public sealed partial class RigidBody
             body.Orientation = currentRotation;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
-            return;
+            return true;
         }
         currentPosition = p;
         currentRotation = q;
         WriteTransform(p, q);
+        return true;
     }
 
     /// <summary>At the start of a frame: undo the drawn in-between pose.</summary>

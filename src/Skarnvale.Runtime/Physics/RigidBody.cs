@@ -258,6 +258,11 @@ public sealed partial class RigidBody : Component
 
     internal JBody? Jitter => body;
     internal List<Collider> AttachedColliders { get; } = new();
+
+    /// <summary>The only collider, when there is exactly one (read on any thread during the step).</summary>
+    internal Collider? SoleCollider { get; private set; }
+
+    internal bool HasTrigger { get; private set; }
     internal List<WheelPhysics> Wheels { get; } = new();
     internal void MarkShapesDirty() => shapesDirty = true;
 
@@ -284,6 +289,8 @@ public sealed partial class RigidBody : Component
         body = null;
         foreach (var c in AttachedColliders) { c.Owner = null; c.Attached = false; c.Shapes.Clear(); }
         AttachedColliders.Clear();
+        SoleCollider = null;
+        HasTrigger = false;
         Wheels.Clear();
     }
 
@@ -340,6 +347,8 @@ public sealed partial class RigidBody : Component
             all.AddRange(c.Shapes);
         }
         if (all.Count > 0) b.AddShapes(all, MassInertiaUpdateMode.Preserve);
+        SoleCollider = AttachedColliders.Count == 1 ? AttachedColliders[0] : null;
+        HasTrigger = AttachedColliders.Exists(c => c.IsTrigger);
         SetMassAndInertia(b);
         minExtent = SmallestExtent(all);
         b.Position = pos + Vector3.Transform(centerOfMass, rot);

@@ -13,9 +13,12 @@ namespace Skarnvale.Runtime.Physics;
 /// Gravity of the coming sub-step is counted in, so friction cancels it exactly and a held car
 /// does not creep.
 /// </summary>
-internal static class WheelSolver
+internal sealed class WheelSolver
 {
     private const int Passes = 8;
+
+    // Scratch per world: engines in other threads (tests, tools) each have their own.
+    private Contact[] contacts = new Contact[8];
 
     private struct Contact
     {
@@ -28,9 +31,7 @@ internal static class WheelSolver
         public Collider? Collider;
     }
 
-    private static Contact[] contacts = new Contact[8];
-
-    public static void Solve(PhysicsWorld world, RigidBody body, float h)
+    public void Solve(PhysicsWorld world, RigidBody body, float h)
     {
         var jb = body.Jitter;
         var wheels = body.Wheels;

@@ -1,0 +1,120 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Skarnvale.Runtime.Content;
+using Skarnvale.Runtime.Frame;
+using Skarnvale.Runtime.Logging;
+using Skarnvale.Runtime.Objects;
+using Skarnvale.Runtime.Physics;
+using Skarnvale.Runtime.Physics.Lab;
+using JBody = Jitter2.Dynamics.RigidBody;
+using OurBody = Skarnvale.Runtime.Physics.RigidBody;
+
+namespace Skarnvale.Bench.Physics;
+
+/// <summary>
+/// One 0.02 s physics step with the lab's test car and 0 or 200 loose boxes on the ground: our physics
+/// (components, wheels, contact reports, transforms) against a bare Jitter2 world holding the same
+/// bodies (the car as its body box), single- and multi-threaded. Sleeping is off in both so every
+/// step does the full work.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 5, iterationCount: 15)]
+public class PhysicsStepBenchmark
+{
+    private const float Step = 0.02f;
+
+    /// <summary>Loose boxes besides the car: none (a car alone on the ground) or the 200 of the goal.</summary>
+    [Params(0, 200)]
+    public int Boxes { get; set; }
+
+    private Engine engine = null!;
+    private PhysicsWorld ours = null!;
+    private World bare = null!;
+
+    private IEnumerable<Vector3> BoxPlaces()
+    {
+        for (int i = 0; i < Boxes; i++) yield return new Vector3(-15 + i % 20 * 1.5f, 0.5f, 6 + i / 20 * 1.5f);
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        SetupOurs();
+        SetupBare();
+    }
+
+    private void SetupOurs()
+    {
+        var content = ContentLibrary.InMemory();
+        content.Layers.SetName(8, "Car");
+        content.AddTemplate("lab-car", File.ReadAllText(Path.Combine(ContentLibrary.FindDefaultRoot(), "templates", "lab-car.yaml")));
+        ComponentTypes.Register(typeof(LabCarController).Assembly);
+        engine = new Engine(content);
+        engine.Clock.FixedDeltaTime = Step;
+        var ground = SceneObject.Create(engine, "Ground", new Vector3(0, -0.5f, 0));
+        ground.AddComponent<BoxCollider>().Size = new Vector3(240, 1, 240);
+        int n = 0;
+        foreach (var p in BoxPlaces())
+        {
+            var box = SceneObject.Create(engine, "Box" + n++, p);
+            box.AddComponent<BoxCollider>();
+            box.AddComponent<OurBody>().Mass = 20;
+        }
+        engine.Instantiate(content.GetTemplate("lab-car")!, new Vector3(0, 0.55f, 0), Quaternion.Identity);
+        ours = PhysicsWorld.Of(engine);
+        ours.AllowSleep = false;
+        for (int i = 0; i < 60; i++) engine.Tick(1f / 60f);
+    }
+
+    private void SetupBare()
+    {
+        bare = new World { Gravity = new JVector(0, -9.81f, 0), AllowDeactivation = false, SubstepCount = 2 };
+        var ground = bare.CreateRigidBody();
+        ground.AddShape(new BoxShape(240, 1, 240));
+        ground.Position = new JVector(0, -0.5f, 0);
+        ground.MotionType = MotionType.Static;
+        foreach (var p in BoxPlaces()) AddBox(new BoxShape(1), p, 20);
+        AddBox(new BoxShape(1.7f, 0.5f, 4f), new Vector3(0, 0.25f, 0), 1200);
+        for (int i = 0; i < 50; i++) bare.Step(Step, false);
+    }
+
+    private void AddBox(BoxShape shape, Vector3 at, float mass)
+    {
+        JBody body = bare.CreateRigidBody();
+        body.AddShape(shape);
+        body.Position = at;
+        body.SetMassInertia(mass);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void BareJitter() => bare.Step(Step, false);
+
+    [Benchmark]
+    public void OurPhysics()
+    {
+        ours.Threading = PhysicsThreading.SingleThreaded;
+        ours.Step(Step);
+    }
+
+    [Benchmark]
+    public void BareJitterThreaded() => bare.Step(Step, true);
+
+    [Benchmark]
+    public void OurPhysicsThreaded()
+    {
+        ours.Threading = PhysicsThreading.Multithreaded;
+        ours.Step(Step);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        engine.Dispose();
+        bare.Dispose();
+    }
+}
