@@ -1,5 +1,6 @@
 using Skarnvale.Runtime.Platform;
 using Skarnvale.Runtime.Storage;
+using Skarnvale.Runtime.Web;
 
 namespace Skarnvale.Runtime.Frame;
 
@@ -18,5 +19,12 @@ public sealed class EngineServices : IDisposable
 
     public SystemInfo System { get; set; } = new();
 
-    public void Dispose() => (Settings as IDisposable)?.Dispose();
+    /// <summary>Web requests and network reachability.</summary>
+    public WebConnection Web { get; set; } = new();
+
+    public void Dispose()
+    {
+        (Settings as IDisposable)?.Dispose();
+        Web.Dispose();
+    }
 }

@@ -1,6 +1,6 @@
 namespace Skarnvale.Runtime.Platform;
 
-/// <summary>What the game may ask of the machine and its screen.</summary>
+/// <summary>What the game may ask of the machine and its screen. Filled by <see cref="SystemInfoDetector"/> and the window.</summary>
 public sealed class SystemInfo
 {
     /// <summary>0 is the lowest graphics tier (software rendering, or chosen in the settings).</summary>
@@ -12,11 +12,11 @@ public sealed class SystemInfo
     /// <summary>Dots per inch of the display.</summary>
     public float Dpi { get; set; } = 96f;
 
-    /// <summary>−1 never sleeps; otherwise seconds of inactivity before the screen may dim.</summary>
+    /// <summary>−1 never sleeps, −2 follows the system's setting; otherwise seconds of inactivity before the screen may dim.</summary>
     public int SleepTimeout { get; set; } = -2;
 
     /// <summary>Anti-aliasing samples requested for the window.</summary>
     public int AntiAliasing { get; set; }
 
-    public long SystemMemoryMegabytes { get; set; } = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+    public long SystemMemoryMegabytes { get; set; } = SystemInfoDetector.SystemMemoryMegabytes;
 }

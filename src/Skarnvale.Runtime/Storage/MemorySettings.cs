@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 
 namespace Skarnvale.Runtime.Storage;
 
@@ -9,25 +8,9 @@ public sealed class MemorySettings : IStoredSettings
     private readonly ConcurrentDictionary<string, object> values = new();
 
     public bool HasKey(string key) => values.ContainsKey(key);
-
-    public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) ? v switch
-    {
-        int i => i,
-        float f => (int)f,
-        string s when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) => p,
-        _ => fallback,
-    } : fallback;
-
-    public float GetFloat(string key, float fallback = 0f) => values.TryGetValue(key, out var v) ? v switch
-    {
-        float f => f,
-        int i => i,
-        string s when float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float p) => p,
-        _ => fallback,
-    } : fallback;
-
-    public string GetString(string key, string fallback = "") => values.TryGetValue(key, out var v) && v is string s ? s : fallback;
-
+    public int GetInt(string key, int fallback = 0) => StoredValue.ToInt(values.GetValueOrDefault(key), fallback);
+    public float GetFloat(string key, float fallback = 0f) => StoredValue.ToFloat(values.GetValueOrDefault(key), fallback);
+    public string GetString(string key, string fallback = "") => StoredValue.ToText(values.GetValueOrDefault(key), fallback);
     public void SetInt(string key, int value) => values[key] = value;
     public void SetFloat(string key, float value) => values[key] = value;
     public void SetString(string key, string value) => values[key] = value;
