@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Skarnvale.Game.Ads;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
 using Skarnvale.Runtime.Input;
@@ -74,6 +75,8 @@ public sealed class MenuTourAutopilot : IAutopilot
         });
         foreach (var w in Dwell()) yield return w;
 
+        // The back key is refused while an advert's wait screen is up, so let the level's advert finish first.
+        foreach (var w in Until("the advert to close", NoAdvertOnScreen)) yield return w;
         foreach (var w in PressBack()) yield return w;
         foreach (var w in Until("the quit prompt", () => preCloseWindow.Instance != null)) yield return w;
         Record("quit prompt open", TimeDetails());
@@ -99,6 +102,13 @@ public sealed class MenuTourAutopilot : IAutopilot
     {
         Finished = true;
         if (QuitWhenDone) engine.Quit();
+    }
+
+    private bool NoAdvertOnScreen()
+    {
+        if (engine.Find(tik.InterstitialWaitName) != null) return false;
+        var ads = AdMob_Manager.instance;
+        return ads == null || !ads.intIsVisible.Any(v => v);
     }
 
     private bool Loaded(string scene) => engine.Scenes.GetLoaded(scene) != null;
