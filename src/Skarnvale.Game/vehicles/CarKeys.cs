@@ -1,22 +1,18 @@
-using Skarnvale.Runtime.Input;
 using Skarnvale.Runtime.Objects;
 
 namespace Skarnvale.Game.Vehicles;
 
 /// <summary>
-/// Keyboard and gamepad shortcuts for the car's on-screen buttons: wings, turbines, the boost of
-/// the current mode and the reset. Defaults: F, T, B, R; gamepad north, west, right shoulder, east.
+/// The keyboard and gamepad buttons for the car's on-screen buttons (wings, turbines, the boost of
+/// the current mode and the reset), read as the named buttons of the input bindings, so the
+/// controls screen lists them. Defaults: F, T, B, R; gamepad Y, X, right shoulder, B.
 /// </summary>
 public sealed class CarKeys : Behaviour
 {
-    public Key wingsKey = Key.F;
-    public Key wingsPadButton = Key.PadNorth;
-    public Key turbinesKey = Key.T;
-    public Key turbinesPadButton = Key.PadWest;
-    public Key boostKey = Key.B;
-    public Key boostPadButton = Key.PadRightShoulder;
-    public Key resetKey = Key.R;
-    public Key resetPadButton = Key.PadEast;
+    public string wingsButton = "Wings";
+    public string turbinesButton = "Turbines";
+    public string boostButton = "Boost";
+    public string resetButton = "Reset";
 
     private wingsanim? wings;
     private turbines? jets;
@@ -35,10 +31,10 @@ public sealed class CarKeys : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Pressed(wingsKey, wingsPadButton)) wings?.starto();
-        if (Pressed(turbinesKey, turbinesPadButton)) jets?.starto();
-        if (Pressed(boostKey, boostPadButton)) boost();
-        if (Pressed(resetKey, resetPadButton)) righting?.resetbut();
+        if (Input.GetButtonDown(wingsButton)) wings?.starto();
+        if (Input.GetButtonDown(turbinesButton)) jets?.starto();
+        if (Input.GetButtonDown(boostButton)) boost();
+        if (Input.GetButtonDown(resetButton)) righting?.resetbut();
     }
 
     /// <summary>The boost of the current mode: the flight boost in the air, the road boost otherwise; bound to the boost button.</summary>
@@ -47,6 +43,4 @@ public sealed class CarKeys : Behaviour
         if (SceneObject.Name == AeroplaneController.FlyingName) flight?.accelerate();
         else road?.accelerate();
     }
-
-    private bool Pressed(Key key, Key padButton) => Input.GetKeyDown(key) || Input.GetKeyDown(padButton);
 }
