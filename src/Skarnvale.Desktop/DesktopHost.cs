@@ -30,11 +30,18 @@ public sealed class DesktopHost : IHost
     /// <summary>The OpenGL renderer the window got ("" before the window opens or when unknown).</summary>
     public string RendererName { get; private set; } = "";
 
+    /// <summary>
+    /// The anti-aliasing the game asked for in the last run: multisampling can only be chosen when the
+    /// window opens, before the game manager has started, so the choice takes effect from the next start.
+    /// </summary>
+    public const string AntiAliasingKey = "window_anti_aliasing";
+
     public int Run(Engine engine, LaunchOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (engine.Services.System.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        var system = engine.Services.System;
+        if (system.AntiAliasing > 0 || engine.Services.Settings.GetInt(AntiAliasingKey, 0) > 0) flags |= ConfigFlags.Msaa4xHint;
         if (engine.Clock.TargetFrameRate <= 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow((int)RenderSystem.DefaultViewport.Width, (int)RenderSystem.DefaultViewport.Height, Title);
@@ -49,6 +56,7 @@ public sealed class DesktopHost : IHost
         }
         finally
         {
+            engine.Services.Settings.SetInt(AntiAliasingKey, system.AntiAliasing);
             InterfacePainter.Unload();
             Raylib.CloseWindow();
         }
@@ -141,7 +149,8 @@ public sealed class DesktopHost : IHost
             e.Services.System.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
             e.GetSystem<RenderSystem>().Viewport = SceneRenderer.ViewportFor(size);
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) e.Services.System.FullScreen = !e.Services.System.FullScreen;
+            if (e.Services.System.FullScreen != fullScreen)
             {
                 Raylib.ToggleBorderlessWindowed();
                 fullScreen = !fullScreen;

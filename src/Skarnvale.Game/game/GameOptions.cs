@@ -28,7 +28,7 @@ public sealed class GameOptions : IFrameSystem
         var stored = engine.Services.Settings;
         MasterVolume = ReadVolume(stored, MasterVolumeKey);
         MusicVolume = ReadVolume(stored, MusicVolumeKey);
-        FullScreen = stored.GetInt(FullScreenKey, 0) == 1;
+        engine.Services.System.FullScreen = stored.GetInt(FullScreenKey, 0) == 1;
         int quality = stored.GetInt(GraphicsKey, 0);
         Graphics = Enum.IsDefined(typeof(GraphicsQuality), quality) ? (GraphicsQuality)quality : GraphicsQuality.Automatic;
         ApplyVolumes();
@@ -42,7 +42,8 @@ public sealed class GameOptions : IFrameSystem
     /// <summary>From 0 (silent) to 1, on top of the master volume.</summary>
     public float MusicVolume { get; private set; }
 
-    public bool FullScreen { get; private set; }
+    /// <summary>The window's full-screen state: the stored choice at start, F11 flips it for the session.</summary>
+    public bool FullScreen => engine.Services.System.FullScreen;
     public GraphicsQuality Graphics { get; private set; }
 
     /// <summary>The tier the game runs at: the detected one, or the player's override.</summary>
@@ -74,7 +75,7 @@ public sealed class GameOptions : IFrameSystem
 
     public void SetFullScreen(bool fullScreen)
     {
-        FullScreen = fullScreen;
+        engine.Services.System.FullScreen = fullScreen;
         engine.Services.Settings.SetInt(FullScreenKey, fullScreen ? 1 : 0);
         Changed?.Invoke();
     }

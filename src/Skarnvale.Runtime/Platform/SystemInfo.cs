@@ -15,8 +15,11 @@ public sealed class SystemInfo
     /// <summary>−1 never sleeps, −2 follows the system's setting; otherwise seconds of inactivity before the screen may dim.</summary>
     public int SleepTimeout { get; set; } = -2;
 
-    /// <summary>Anti-aliasing samples requested for the window.</summary>
+    /// <summary>Anti-aliasing samples requested for the window (the window can only take them when it opens).</summary>
     public int AntiAliasing { get; set; }
+
+    /// <summary>Full screen asked for; the window follows it, and F11 flips it.</summary>
+    public bool FullScreen { get; set; }
 
     public long SystemMemoryMegabytes { get; set; } = SystemInfoDetector.SystemMemoryMegabytes;
 }
