@@ -102,9 +102,7 @@ public sealed class WebRequest : AsyncOperation
     }
 
     private static string TooLarge(long? size, long maxBytes) =>
-        size is long s
-            ? $"The answer is {s} bytes; at most {maxBytes} bytes are accepted."
-            : $"The answer passed {maxBytes} bytes, the most accepted.";
+        $"The answer is {(size is long s ? $"{s} bytes" : "larger than that")}; at most {maxBytes} bytes are accepted.";
 
     private static string Decode(byte[] body, MediaTypeHeaderValue? type)
     {
