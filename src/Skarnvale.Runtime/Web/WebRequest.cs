@@ -59,7 +59,7 @@ public sealed class WebRequest : AsyncOperation
                 if (responder.Respond(uri) is { } answer)
                     return answer.Body.LongLength > settings.MaxBytes
                         ? (answer.StatusCode, Array.Empty<byte>(), "", TooLarge(answer.Body.LongLength, settings.MaxBytes))
-                        : (answer.StatusCode, answer.Body, Encoding.UTF8.GetString(answer.Body), answer.Error);
+                        : (answer.StatusCode, answer.Body, Decode(answer.Body, null), answer.Error);
 
             using var deadline = new CancellationTokenSource(settings.Timeout);
             try
