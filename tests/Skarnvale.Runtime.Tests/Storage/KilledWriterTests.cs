@@ -23,6 +23,7 @@ public class KilledWriterTests : IDisposable
         var start = new ProcessStartInfo(DotnetHost())
         {
             UseShellExecute = false,
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };

@@ -20,9 +20,17 @@ public static class TestProcessEntry
     /// <summary>A large value, so each write spans many pages and a torn write would show.</summary>
     public static string Payload(int n) => $"{n}|" + new string((char)('a' + n % 26), 60_000);
 
-    /// <summary>Writes numbered payloads until killed, printing each number once its write has returned.</summary>
+    /// <summary>
+    /// Writes numbered payloads until killed, printing each number once its write has returned. Ends by
+    /// itself when the test's end of standard input closes, so a test run that dies leaves no writer behind.
+    /// </summary>
     private static int WriteForever(string folder)
     {
+        new Thread(() =>
+        {
+            Console.In.ReadToEnd();
+            Environment.Exit(3);
+        }) { IsBackground = true }.Start();
         using var settings = new SqliteSettings(folder);
         int start = settings.GetInt("counter");
         for (int n = start + 1; ; n++)
