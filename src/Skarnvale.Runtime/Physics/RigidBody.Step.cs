@@ -109,7 +109,8 @@ public sealed partial class RigidBody
         if (!MathEx.IsFinite(position) || !MathEx.IsFinite(rotation)) { Refuse($"pose {position} {rotation}", "it must be finite"); return; }
         Transform.Position = position;
         Transform.Rotation = rotation;
-        if (body != null && !shapesDirty) ReadTransform(log: true);
+        // Set through the body, the move is drawn smoothly from where the last step left it.
+        if (body != null && !shapesDirty) ReadTransform(smooth: true);
     }
 
     // ----- the physics world's calls -----
@@ -123,27 +124,35 @@ public sealed partial class RigidBody
         {
             if (Transform.Version == syncedVersion) WriteTransform(currentPosition, currentRotation);
             RebuildShapes();
-            ReadTransform(log: true);
+            ReadTransform();
         }
-        else if (Transform.Version != syncedVersion) ReadTransform(log: true);
+        else if (Transform.Version != syncedVersion) ReadTransform();
     }
 
-    /// <summary>Takes the object's pose from its transform (a teleport); a pose that is not finite is refused.</summary>
-    private void ReadTransform(bool log)
+    /// <summary>
+    /// Takes the object's pose from its transform (a teleport); a pose that is not finite is refused.
+    /// Unless <paramref name="smooth"/>, drawing jumps straight to the new pose.
+    /// </summary>
+    private void ReadTransform(bool smooth = false)
     {
         if (body == null) return;
         Vector3 p = Transform.Position;
         Quaternion q = Transform.Rotation;
         if (!MathEx.IsFinite(p) || !MathEx.IsFinite(q))
         {
-            if (log) Refuse($"pose {p} {q} written to the transform", "it must be finite; the body stays where it was");
+            Refuse($"pose {p} {q} written to the transform", "it must be finite; the body stays where it was");
             WriteTransform(currentPosition, currentRotation);
             return;
         }
         body.Position = p + Vector3.Transform(centerOfMass, q);
         body.Orientation = q;
-        previousPosition = currentPosition = p;
-        previousRotation = currentRotation = q;
+        if (!smooth)
+        {
+            previousPosition = p;
+            previousRotation = q;
+        }
+        currentPosition = p;
+        currentRotation = q;
         syncedVersion = Transform.Version;
         if (!isKinematic) body.SetActivationState(true);
     }

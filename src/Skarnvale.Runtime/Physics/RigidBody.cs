@@ -279,7 +279,7 @@ public sealed partial class RigidBody : Component
         body.AllowedMotion = AllowedMotionOf(constraints);
         simulation!.Watch(body);
         shapesDirty = true;
-        ReadTransform(log: true);
+        ReadTransform();
     }
 
     internal void DestroyJitterBody(World world)
