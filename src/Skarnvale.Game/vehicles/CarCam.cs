@@ -21,7 +21,8 @@ public sealed class CarCam : Behaviour
 
     protected override void OnCreate()
     {
-        carCam = Engine.FindWithTag("MainCamera")?.Transform ?? carCam;
+        // The rig's own camera when the scene names it; otherwise the main camera.
+        carCam ??= Engine.FindWithTag("MainCamera")?.Transform;
         rootNode = Transform;
         car = Transform.Parent;
         carPhysics = car?.SceneObject.GetComponent<RigidBody>();
