@@ -33,12 +33,13 @@ public class WebRequestTests : IAsyncLifetime
     private sealed class Fetcher : Behaviour
     {
         public string? Seen;
+        public WebRequest? Request;
 
         public IEnumerator Fetch(string url)
         {
-            var request = WebRequest.Get(Engine, url);
-            yield return request;
-            Seen = request.Text;
+            Request = WebRequest.Get(Engine, url);
+            yield return Request;
+            Seen = Request.Text;
         }
     }
 
@@ -55,6 +56,8 @@ public class WebRequestTests : IAsyncLifetime
         bool? completedOnMainThread = null;
         request.Completed += _ => completedOnMainThread = engine.IsMainThread && request.IsDone;
         await Finish(engine, request);
+        // The routine's own request runs alongside; it resumes in the frame after its request is done.
+        await Finish(engine, fetcher.Request!);
         engine.Tick(1 / 60f);
 
         Assert.True(request.Succeeded, request.Error);
