@@ -25,7 +25,7 @@ internal sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(body);
         var r = new Routine(owner, body);
-        if (!owner.IsActiveAndEnabled && !owner.IsDestroyed && owner.SceneObject.IsRegistered && !owner.SceneObject.ActiveInHierarchy)
+        if (owner.SceneObject.IsRegistered && !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine not started: '{owner.Name}' is inactive.");
             r.IsFinished = true;

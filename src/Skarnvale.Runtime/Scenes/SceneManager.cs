@@ -89,6 +89,7 @@ public sealed class SceneManager
 
     private Scene LoadNow(string name, LoadMode mode)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int index = engine.Content.BuildIndexOf(name);
         if (index < 0) throw new ContentException($"Scene '{name}' is not in the build list.");
         // Build the whole scene detached first so a faulty file never leaves half a scene behind.
@@ -103,7 +104,7 @@ public sealed class SceneManager
             root.Join(engine, scene);
         }
         foreach (var root in roots) engine.Behaviours.RegisterTree(root);
-        Log.Info($"Scene '{name}' loaded ({mode}).");
+        Log.Info($"Scene '{name}' loaded ({mode}) in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
         SceneLoaded?.Invoke(scene, mode);
         return scene;
     }
