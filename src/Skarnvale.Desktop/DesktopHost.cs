@@ -10,6 +10,7 @@ using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
 using Skarnvale.Runtime.Input;
 using Skarnvale.Runtime.Logging;
+using Skarnvale.Runtime.Platform;
 using Skarnvale.Runtime.Rendering;
 
 namespace Skarnvale.Desktop;
@@ -110,7 +111,7 @@ public sealed class DesktopHost : IHost
     private static string DetectGraphicsTier(Engine engine)
     {
         string name = Gl.RendererName();
-        bool software = Gl.IsSoftwareRenderer(name);
+        bool software = SystemInfoDetector.IsSoftwareRenderer(name);
         if (software) engine.Services.System.GraphicsTier = 0;
         Log.Info($"OpenGL renderer: {(name.Length > 0 ? name : "unknown")}{(software ? " (software: lowest graphics tier)" : "")}");
         return name;

@@ -20,7 +20,7 @@ internal static class GameServices
         {
             Settings = settings,
             PersistentDataPath = DataDirectory.PersistentData(dataDir),
-            System = SystemInfoDetector.Detect(settings),
+            System = SystemInfoDetector.Detect(),
             // Headless runs (tests, benchmarks, CI) record links instead of opening a browser.
             Urls = options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(),
         };

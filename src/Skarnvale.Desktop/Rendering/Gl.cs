@@ -45,12 +45,4 @@ internal static unsafe partial class Gl
 
     /// <summary>Clears only the depth buffer, so a camera can draw over what the ones before it drew.</summary>
     public static void ClearDepth() => Clear(DepthBufferBit);
-
-    /// <summary>True for the renderers that draw on the CPU.</summary>
-    public static bool IsSoftwareRenderer(string renderer)
-    {
-        foreach (var name in new[] { "llvmpipe", "softpipe", "swrast", "software", "lavapipe" })
-            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
-        return false;
-    }
 }

@@ -1,38 +1,29 @@
 using System.Globalization;
-using Skarnvale.Runtime.Storage;
 
 namespace Skarnvale.Runtime.Platform;
 
 /// <summary>Reads the machine's memory and picks the graphics tier from the renderer and the player's setting.</summary>
 public static class SystemInfoDetector
 {
-    /// <summary>The stored setting that overrides the detected tier: "low", "high" or "auto".</summary>
-    public const string GraphicsQualityKey = "graphics_quality";
-
     // Renderer names that give away drawing on the processor rather than a graphics card.
-    private static readonly string[] SoftwareRenderers = { "llvmpipe", "softpipe", "software", "swiftshader", "gdi generic" };
+    private static readonly string[] SoftwareRenderers = { "llvmpipe", "softpipe", "swrast", "lavapipe", "software", "swiftshader", "gdi generic" };
 
     private static readonly Lazy<long> Memory = new(ReadSystemMemoryMegabytes);
 
     /// <summary>The machine's memory in megabytes (read once).</summary>
     public static long SystemMemoryMegabytes => Memory.Value;
 
-    /// <summary>The facts known before a window exists, with the tier the settings and renderer give.</summary>
-    public static SystemInfo Detect(IStoredSettings settings, string? rendererName = null) => new()
+    /// <summary>
+    /// The facts known before a window exists. The tier is the machine's; the player's stored graphics
+    /// choice is the game's to apply over it.
+    /// </summary>
+    public static SystemInfo Detect(string? rendererName = null) => new()
     {
-        GraphicsTier = GraphicsTier(rendererName, settings.GetString(GraphicsQualityKey, "auto")),
+        GraphicsTier = GraphicsTier(rendererName),
     };
 
-    /// <summary>"low" forces tier 0 and "high" tier 1; otherwise a software renderer gives 0 and anything else 1.</summary>
-    public static int GraphicsTier(string? rendererName, string? quality)
-    {
-        switch (quality?.Trim().ToLowerInvariant())
-        {
-            case "low": return 0;
-            case "high": return 1;
-        }
-        return IsSoftwareRenderer(rendererName) ? 0 : 1;
-    }
+    /// <summary>0 (the lowest tier) on a renderer that draws on the processor, otherwise 1.</summary>
+    public static int GraphicsTier(string? rendererName) => IsSoftwareRenderer(rendererName) ? 0 : 1;
 
     public static bool IsSoftwareRenderer(string? rendererName) =>
         rendererName != null && SoftwareRenderers.Any(s => rendererName.Contains(s, StringComparison.OrdinalIgnoreCase));

@@ -24,16 +24,6 @@ public class DesktopMathTests
     public void A_resting_trigger_reads_zero_and_a_full_one_one(float raw, float expected) =>
         Assert.Equal(expected, RaylibInput.TriggerValue(raw), 4);
 
-    [Theory]
-    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
-    [InlineData("softpipe", true)]
-    [InlineData("Software Rasterizer", true)]
-    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
-    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
-    [InlineData("", false)]
-    public void Software_renderers_are_told_apart_from_graphics_cards(string name, bool software) =>
-        Assert.Equal(software, Gl.IsSoftwareRenderer(name));
-
     [Fact]
     public void Emulated_tilt_leans_the_way_asked_and_stays_one_g()
     {

@@ -128,6 +128,6 @@ public class WindowRenderTests
     {
         var (_, tier, renderer) = Render(uint.MaxValue);
         Assert.NotEqual("", renderer);
-        Assert.Equal(Rendering.Gl.IsSoftwareRenderer(renderer) ? 0 : 1, tier);
+        Assert.Equal(Skarnvale.Runtime.Platform.SystemInfoDetector.GraphicsTier(renderer), tier);
     }
 }
