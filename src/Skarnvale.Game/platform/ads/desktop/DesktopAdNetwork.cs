@@ -167,11 +167,10 @@ public sealed class DesktopAdNetwork : IMobileAds
     {
         Count();
         var ad = new DesktopRewardedInterstitialAd(this, adUnitId);
-        Load("rewarded_interstitial", adUnitId, request, error =>
-        {
-            if (error == null) onLoaded(ad.MarkLoaded(), null);
-            else onLoaded(null, new AdFailedToLoadEventArgs(error));
-        });
+        // Nobody holds the advert before it has loaded, so nobody can have destroyed it.
+        LoadAdvert("rewarded_interstitial", adUnitId, request, () => false,
+            error => onLoaded(null, new AdFailedToLoadEventArgs(error)),
+            advert => onLoaded(ad.MarkLoaded(advert), null));
     }
 
     public AdSize GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(int width)
@@ -230,6 +229,18 @@ public sealed class DesktopAdNetwork : IMobileAds
         });
     }
 
+    /// <summary>
+    /// Loads for one advert object: when the answer comes, nothing if it has been destroyed meanwhile,
+    /// else <paramref name="failed"/> with the error, or <paramref name="filled"/> with the house advert it shows.
+    /// </summary>
+    internal void LoadAdvert(string format, string adUnitId, AdRequest request, Func<bool> destroyed, Action<LoadAdError> failed, Action<HouseAdvert> filled) =>
+        Load(format, adUnitId, request, error =>
+        {
+            if (destroyed()) return;
+            if (error != null) failed(error);
+            else filled(PickAdvert());
+        });
+
     /// <summary>Whether a show of this unit fails on purpose (its show-failure chance).</summary>
     internal bool DrawShowFailure(string adUnitId)
     {
@@ -238,7 +249,7 @@ public sealed class DesktopAdNetwork : IMobileAds
         lock (gate) return random.NextDouble() < chance;
     }
 
-    internal HouseAdvert PickAdvert()
+    private HouseAdvert PickAdvert()
     {
         lock (gate) return Settings.HouseAdverts[random.Next(Settings.HouseAdverts.Count)];
     }

@@ -51,15 +51,15 @@ public sealed class DesktopBannerView : IBannerView
     public void LoadAd(AdRequest request)
     {
         network.Count();
-        network.Load("banner", AdUnitId, request, error =>
-        {
-            if (IsDestroyed) return;
-            if (error != null) { OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error)); return; }
-            Advert = network.PickAdvert();
-            lock (gate) loaded = true;
-            OnAdLoaded?.Invoke(this, EventArgs.Empty);
-            Update();
-        });
+        network.LoadAdvert("banner", AdUnitId, request, () => IsDestroyed,
+            error => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error)),
+            advert =>
+            {
+                Advert = advert;
+                lock (gate) loaded = true;
+                OnAdLoaded?.Invoke(this, EventArgs.Empty);
+                Update();
+            });
     }
 
     public void Show() => Change(() => shown = true);

@@ -21,9 +21,9 @@ public abstract class DesktopFullScreenAd(DesktopAdNetwork network, string adUni
         loaded = false;
     }
 
-    protected void Filled()
+    protected void Filled(HouseAdvert advert)
     {
-        Advert = network.PickAdvert();
+        Advert = advert;
         loaded = true;
     }
 
@@ -56,69 +56,58 @@ public abstract class DesktopFullScreenAd(DesktopAdNetwork network, string adUni
     internal virtual void RaiseReward(Reward reward) { }
 }
 
-/// <summary>The desktop interstitial: loads through the network, shows full screen with a countdown and a close button.</summary>
-public sealed class DesktopInterstitialAd(DesktopAdNetwork network, string adUnitId) : DesktopFullScreenAd(network, adUnitId), IInterstitialAd
+/// <summary>A full-screen advert the game loads itself (interstitial, rewarded): its load and its loaded, opening, closed and failed-to-load events.</summary>
+public abstract class DesktopLoadableAd(DesktopAdNetwork network, string adUnitId, string format) : DesktopFullScreenAd(network, adUnitId)
 {
     public event EventHandler<EventArgs>? OnAdLoaded;
     public event EventHandler<EventArgs>? OnAdOpening;
     public event EventHandler<EventArgs>? OnAdClosed;
     public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
 
+    /// <summary>The format the network records and notes this advert under.</summary>
+    protected string Format => format;
+
     public void LoadAd(AdRequest request)
     {
         Network.Count();
-        Network.Load("interstitial", AdUnitId, request, error =>
-        {
-            if (IsDestroyed) return;
-            if (error != null) { OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error)); return; }
-            Filled();
-            OnAdLoaded?.Invoke(this, EventArgs.Empty);
-        });
-    }
-
-    public void Show()
-    {
-        Network.Count();
-        // The interstitial has no failed-to-show event: a refused show is only noted.
-        if (!TryPresent("interstitial", Network.Settings.InterstitialCountdown, pays: false, out string reason))
-            Network.Note($"show refused interstitial {AdUnitId}: {reason}");
+        Network.LoadAdvert(format, AdUnitId, request, () => IsDestroyed,
+            error => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error)),
+            advert =>
+            {
+                Filled(advert);
+                OnAdLoaded?.Invoke(this, EventArgs.Empty);
+            });
     }
 
     internal override void RaiseOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);
     internal override void RaiseClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
 }
 
-/// <summary>The desktop rewarded advert: pays once its countdown has run, then can be closed.</summary>
-public sealed class DesktopRewardedAd(DesktopAdNetwork network, string adUnitId) : DesktopFullScreenAd(network, adUnitId), IRewardedAd
+/// <summary>The desktop interstitial: loads through the network, shows full screen with a countdown and a close button.</summary>
+public sealed class DesktopInterstitialAd(DesktopAdNetwork network, string adUnitId) : DesktopLoadableAd(network, adUnitId, "interstitial"), IInterstitialAd
 {
-    public event EventHandler<EventArgs>? OnAdLoaded;
-    public event EventHandler<EventArgs>? OnAdOpening;
-    public event EventHandler<EventArgs>? OnAdClosed;
-    public event EventHandler<Reward>? OnUserEarnedReward;
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-    public event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
-
-    public void LoadAd(AdRequest request)
+    public void Show()
     {
         Network.Count();
-        Network.Load("rewarded", AdUnitId, request, error =>
-        {
-            if (IsDestroyed) return;
-            if (error != null) { OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error)); return; }
-            Filled();
-            OnAdLoaded?.Invoke(this, EventArgs.Empty);
-        });
+        // The interstitial has no failed-to-show event: a refused show is only noted.
+        if (!TryPresent(Format, Network.Settings.InterstitialCountdown, pays: false, out string reason))
+            Network.Note($"show refused {Format} {AdUnitId}: {reason}");
     }
+}
+
+/// <summary>The desktop rewarded advert: pays once its countdown has run, then can be closed.</summary>
+public sealed class DesktopRewardedAd(DesktopAdNetwork network, string adUnitId) : DesktopLoadableAd(network, adUnitId, "rewarded"), IRewardedAd
+{
+    public event EventHandler<Reward>? OnUserEarnedReward;
+    public event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
 
     public void Show()
     {
         Network.Count();
-        if (PresentPaying("rewarded") is not { } failure) return;
+        if (PresentPaying(Format) is not { } failure) return;
         Network.Schedule(0, () => OnAdFailedToShow?.Invoke(this, new AdErrorEventArgs(failure)));
     }
 
-    internal override void RaiseOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);
-    internal override void RaiseClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
     internal override void RaiseReward(Reward reward) => OnUserEarnedReward?.Invoke(this, reward);
 }
 
@@ -131,9 +120,9 @@ public sealed class DesktopRewardedInterstitialAd(DesktopAdNetwork network, stri
     public event EventHandler<EventArgs>? OnAdDidDismissFullScreenContent;
     public event EventHandler<AdErrorEventArgs>? OnAdFailedToPresentFullScreenContent;
 
-    internal DesktopRewardedInterstitialAd MarkLoaded()
+    internal DesktopRewardedInterstitialAd MarkLoaded(HouseAdvert advert)
     {
-        Filled();
+        Filled(advert);
         return this;
     }
 
