@@ -12,7 +12,8 @@ namespace Skarnvale.Game.GameFlow;
 
 /// <summary>
 /// "menu-tour": start screen → "Play" → menu → tap "level 3" → level 3 behind the loading scene →
-/// back key opens the quit prompt → back key closes it → "Levels" back to the menu, then quit.
+/// "Play" in the level → back key opens the quit prompt → back key closes it → pause → "Levels" back
+/// to the menu, then quit. Each step also notes whether the banner advert was on screen.
 /// Each step goes to the run report with the scenes loaded at that moment; a step that does not come
 /// within its frame budget is an error line and ends the run.
 /// </summary>
@@ -24,7 +25,7 @@ public sealed class MenuTourAutopilot : IAutopilot
     private const int StepBudgetFrames = 600;
 
     /// <summary>Frames the tour lingers after each step, so someone watching the window can follow it.</summary>
-    private const int DwellFrames = 60;
+    private const int DwellFrames = 120;
 
     private readonly List<string> steps = new();
     private IEnumerator? script;
@@ -59,8 +60,8 @@ public sealed class MenuTourAutopilot : IAutopilot
 
         foreach (var w in Click("Play")) yield return w;
         foreach (var w in Until("the menu", () => Loaded(tik.MenuScene) && engine.Find("level 3") != null)) yield return w;
-        Record("menu");
         foreach (var w in Dwell()) yield return w;
+        Record("menu");
 
         var item = engine.Find("level 3")?.GetComponent<MenuControl>();
         if (item == null) { Fail("the menu has no tappable \"level 3\""); yield break; }
@@ -77,6 +78,11 @@ public sealed class MenuTourAutopilot : IAutopilot
 
         // The back key is refused while an advert's wait screen is up, so let the level's advert finish first.
         foreach (var w in Until("the advert to close", NoAdvertOnScreen)) yield return w;
+        foreach (var w in Click("Play")) yield return w;
+        foreach (var w in Until("play in level 3", () => engine.Find("Pause") != null && engine.Find("Levels") == null)) yield return w;
+        Record("playing level 3");
+        foreach (var w in Dwell()) yield return w;
+
         foreach (var w in PressBack()) yield return w;
         foreach (var w in Until("the quit prompt", () => preCloseWindow.Instance != null)) yield return w;
         Record("quit prompt open", TimeDetails());
@@ -86,6 +92,13 @@ public sealed class MenuTourAutopilot : IAutopilot
         foreach (var w in Until("the quit prompt to close", () => preCloseWindow.Instance == null)) yield return w;
         Record("quit prompt closed", TimeDetails());
         foreach (var w in Dwell()) yield return w;
+
+        foreach (var w in Click("Pause")) yield return w;
+        foreach (var w in Until("the level's menu", () => engine.Find("Levels") != null)) yield return w;
+        Record("level menu");
+        foreach (var w in Dwell()) yield return w;
+        // Back on the level's menu an interstitial is asked for; its wait screen takes touches while up.
+        foreach (var w in Until("the advert to close", NoAdvertOnScreen)) yield return w;
 
         foreach (var w in Click("Levels")) yield return w;
         foreach (var w in Until("the menu again", () => Loaded(tik.MenuScene) && !Loaded("3") && engine.FindWithTag(tik.LoadingScene) == null)) yield return w;
@@ -123,6 +136,8 @@ public sealed class MenuTourAutopilot : IAutopilot
 
     private void Record(string name, JsonObject? details = null)
     {
+        details ??= new JsonObject();
+        details["bannerVisible"] = AdMob_Manager.instance?.activeBannerIsVisible ?? false;
         steps.Add(name);
         Log.Info($"menu-tour: {name}");
         RunReport.Current?.AddStep(engine, name, details);

@@ -38,10 +38,11 @@ public class MenuTourSceneTests
             Assert.Equal(new[]
             {
                 "start screen", "clicked Play", "menu", "tapped level 3", "level 3 loaded",
-                "quit prompt open", "quit prompt closed", "clicked Levels", "back to menu",
+                "clicked Play", "playing level 3", "quit prompt open", "quit prompt closed",
+                "clicked Pause", "level menu", "clicked Levels", "back to menu",
             }, tour.Steps);
 
-            var steps = report.Build(engine, 0, 0)["steps"]!.AsArray().Select(s => s!.AsObject()).ToDictionary(s => (string)s["step"]!);
+            var steps = report.Build(engine, 0, 0)["steps"]!.AsArray().Select(s => s!.AsObject()).GroupBy(s => (string)s["step"]!).ToDictionary(g => g.Key, g => g.Last());
             Assert.Equal(new[] { "start" }, Scenes(steps["start screen"]));
             Assert.Equal(new[] { "menu" }, Scenes(steps["menu"]));
             Assert.Equal(new[] { "Loading", "3" }, Scenes(steps["level 3 loaded"]));
@@ -50,6 +51,9 @@ public class MenuTourSceneTests
             Assert.Equal(0.0001f, steps["quit prompt open"]["timeScale"]!.GetValue<float>());
             Assert.Equal(1f, steps["quit prompt closed"]["timeScale"]!.GetValue<float>());
             Assert.Equal(new[] { "Loading", "menu" }, Scenes(steps["back to menu"]));
+            // The banner hides while the level is played and is back on the menu.
+            Assert.False((bool)steps["playing level 3"]["bannerVisible"]!);
+            Assert.True((bool)steps["back to menu"]["bannerVisible"]!);
             Assert.True(errors.Count == 0, string.Join("\n", errors));
         }
         finally
