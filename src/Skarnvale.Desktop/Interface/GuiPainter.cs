@@ -43,7 +43,7 @@ internal static class GuiPainter
                 TextPainter.Draw(command.Text, rect, command.FontSize, TextAlignment.MiddleCentre, colour);
                 break;
             case GuiCommandKind.Texture:
-                if (TextureCache.Get(command.Texture) is { } texture) InterfacePainter.FillRect(texture, rect, 1, colour);
+                if (InterfacePainter.Textures.Get(command.Texture) is { } texture) InterfacePainter.FillRect(texture, rect, 1, colour);
                 break;
         }
 

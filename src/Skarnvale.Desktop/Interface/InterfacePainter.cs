@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Skarnvale.Desktop.Rendering;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Interface;
 using Skarnvale.Runtime.Mathematics;
@@ -15,6 +16,9 @@ namespace Skarnvale.Desktop.Interface;
 public static class InterfacePainter
 {
     private static readonly List<SceneObject> DrawList = new();
+
+    /// <summary>The GPU copies of the interface's images.</summary>
+    internal static readonly GpuTextures Textures = new(tiled: false);
 
     /// <summary>Called by the renderer after the 3D pass; reference pixels × <paramref name="virtualScale"/> + <paramref name="virtualOffset"/> are window pixels.</summary>
     public static void Draw(Engine engine, float virtualScale, Vector2 virtualOffset)
@@ -33,11 +37,11 @@ public static class InterfacePainter
         for (int i = 0; i < commands.Count; i++) GuiPainter.Draw(commands[i]);
 
         Rlgl.PopMatrix();
-        TextureCache.EndFrame();
+        Textures.EndFrame();
     }
 
     /// <summary>Frees the interface's textures; call before the window closes.</summary>
-    public static void Unload() => TextureCache.Clear();
+    public static void Unload() => Textures.Dispose();
 
     internal static Color ToRaylib(Colour c) =>
         new((byte)(MathEx.Clamp01(c.R) * 255 + 0.5f), (byte)(MathEx.Clamp01(c.G) * 255 + 0.5f), (byte)(MathEx.Clamp01(c.B) * 255 + 0.5f), (byte)(MathEx.Clamp01(c.A) * 255 + 0.5f));

@@ -19,7 +19,7 @@ internal static class WidgetPainter
                     var colour = obj.GetComponent<UiButton>() is { } button && button.IsActiveAndEnabled
                         ? InterfacePainter.Multiply(image.colour, button.Tint)
                         : image.colour;
-                    InterfacePainter.FillRect(TextureCache.Get(image.texture), rect.Value, image.fillAmount, colour);
+                    InterfacePainter.FillRect(InterfacePainter.Textures.Get(image.texture), rect.Value, image.fillAmount, colour);
                     break;
                 case UiText text when text.IsActiveAndEnabled:
                     rect ??= FlippedRect(obj);

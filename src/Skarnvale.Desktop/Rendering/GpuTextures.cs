@@ -3,14 +3,60 @@ using Texture = Skarnvale.Runtime.Rendering.Texture;
 
 namespace Skarnvale.Desktop.Rendering;
 
-/// <summary>GPU copies of content textures, made once, repeating and mipmapped so tiled ground stays smooth.</summary>
-internal sealed class GpuTextures : IDisposable
+/// <summary>
+/// GPU copies of textures, made on first use. Images come and go (advert pictures change with each
+/// rotation, levels bring their own), so a copy not drawn for a while is freed at <see cref="EndFrame"/>.
+/// </summary>
+/// <param name="tiled">
+/// Repeating and mipmapped, so tiled ground stays smooth (the 3D view); otherwise stretched once
+/// over a rectangle with plain bilinear filtering (the interface).
+/// </param>
+internal sealed class GpuTextures(bool tiled) : IDisposable
 {
-    private readonly Dictionary<long, Texture2D> uploaded = new();
+    private const int KeepFrames = 600;
 
-    public unsafe Texture2D Get(Texture texture)
+    private readonly Dictionary<Texture, Entry> uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> stale = new();
+    private int frame;
+
+    /// <summary>The GPU copy of <paramref name="texture"/>; null for none.</summary>
+    public Texture2D? Get(Texture? texture)
     {
-        if (uploaded.TryGetValue(texture.Id, out var t)) return t;
+        if (texture == null) return null;
+        if (!uploaded.TryGetValue(texture, out var entry))
+        {
+            entry = new Entry(Upload(texture));
+            uploaded[texture] = entry;
+        }
+        entry.LastUsed = frame;
+        return entry.Gpu;
+    }
+
+    /// <summary>Once per drawn frame: frees the copies that have not been drawn lately.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % KeepFrames != 0) return;
+        foreach (var (texture, entry) in uploaded)
+            if (frame - entry.LastUsed > KeepFrames) stale.Add(texture);
+        foreach (var texture in stale)
+        {
+            Raylib.UnloadTexture(uploaded[texture].Gpu);
+            uploaded.Remove(texture);
+        }
+        stale.Clear();
+    }
+
+    /// <summary>Frees every copy; call before the window closes.</summary>
+    public void Dispose()
+    {
+        foreach (var entry in uploaded.Values) Raylib.UnloadTexture(entry.Gpu);
+        uploaded.Clear();
+    }
+
+    private unsafe Texture2D Upload(Texture texture)
+    {
+        Texture2D gpu;
         fixed (byte* pixels = texture.Rgba)
         {
             var image = new Image
@@ -21,18 +67,22 @@ internal sealed class GpuTextures : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            t = Raylib.LoadTextureFromImage(image);
+            gpu = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref t);
-        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(t, TextureWrap.Repeat);
-        uploaded[texture.Id] = t;
-        return t;
+        if (tiled)
+        {
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+        }
+        else
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        return gpu;
     }
 
-    public void Dispose()
+    private sealed class Entry(Texture2D gpu)
     {
-        foreach (var t in uploaded.Values) Raylib.UnloadTexture(t);
-        uploaded.Clear();
+        public Texture2D Gpu { get; } = gpu;
+        public int LastUsed;
     }
 }

@@ -23,7 +23,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
     private readonly LitShader shader = new();
     private readonly GpuMeshes meshes = new();
-    private readonly GpuTextures textures = new();
+    private readonly GpuTextures textures = new(tiled: true);
     private readonly StaticBatches statics = new();
     private readonly ParticlePainter particles = new();
     private readonly List<(float distance, MeshRenderer renderer)> transparent = new();
@@ -71,6 +71,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
             for (int c = 0; c < cameras.Count; c++) DrawCamera(system, cameras[c], c, view, window);
         }
         InterfacePainter.Draw(engine, Letterbox.scale, Letterbox.offset);
+        textures.EndFrame();
         if (screenshotPath != null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -166,7 +167,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     {
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = RaylibConvert.ToColor(mat.Colour);
-        map->Texture = mat.Texture != null ? textures.Get(mat.Texture) : white;
+        map->Texture = textures.Get(mat.Texture) ?? white;
         shader.SetUnlit(mat.Unlit);
         var transform = RaylibConvert.ToRaylib(world);
         foreach (var part in parts) Raylib.DrawMesh(part, material, transform);
