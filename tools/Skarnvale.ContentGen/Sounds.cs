@@ -58,14 +58,21 @@ internal static class Sounds
         for (int i = 0; i < s.Length; i++) s[i] = y += a * (s[i] - y);
     }
 
+    /// <summary>Seeded white noise through <see cref="LowPass"/>: rumble, hiss and rubber under the tones.</summary>
+    private static float[] FilteredNoise(float seconds, ulong seed, float hz)
+    {
+        var s = Buffer(seconds);
+        var n = new Noise(seed);
+        for (int i = 0; i < s.Length; i++) s[i] = n.Signed();
+        LowPass(s, hz);
+        return s;
+    }
+
     private static float[] Engine()
     {
         // 1.05 s: the loop drops the 0.05 s fade tail, leaving exactly one second of whole cycles.
         var s = Buffer(1.05f);
-        var n = new Noise(1);
-        var rumble = Buffer(1.05f);
-        for (int i = 0; i < rumble.Length; i++) rumble[i] = n.Signed();
-        LowPass(rumble, 180);
+        var rumble = FilteredNoise(1.05f, seed: 1, hz: 180);
         for (int i = 0; i < s.Length; i++)
         {
             // Firing pulses at 40 Hz, with the crankshaft's lower tone under them.
@@ -78,10 +85,7 @@ internal static class Sounds
     private static float[] Turbine()
     {
         var s = Buffer(1.05f);
-        var n = new Noise(2);
-        var hiss = Buffer(1.05f);
-        for (int i = 0; i < hiss.Length; i++) hiss[i] = n.Signed();
-        LowPass(hiss, 3500);
+        var hiss = FilteredNoise(1.05f, seed: 2, hz: 3500);
         for (int i = 0; i < s.Length; i++)
         {
             float wobble = 1 + 0.15f * Sine(3, i);
@@ -93,11 +97,8 @@ internal static class Sounds
     private static float[] Skid()
     {
         var s = Buffer(1.08f);
-        var n = new Noise(3);
         float phase = 0;
-        var rough = Buffer(1.08f);
-        for (int i = 0; i < rough.Length; i++) rough[i] = n.Signed();
-        LowPass(rough, 2500);
+        var rough = FilteredNoise(1.08f, seed: 3, hz: 2500);
         for (int i = 0; i < s.Length; i++)
         {
             // A squeal whose pitch wanders, over rubber noise.
@@ -160,10 +161,7 @@ internal static class Sounds
     private static float[] Crash()
     {
         var s = Buffer(0.8f);
-        var n = new Noise(7);
-        var debris = Buffer(0.8f);
-        for (int i = 0; i < debris.Length; i++) debris[i] = n.Signed();
-        LowPass(debris, 900);
+        var debris = FilteredNoise(0.8f, seed: 7, hz: 900);
         float phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
