@@ -44,34 +44,24 @@ internal sealed class RoutineRunner
     }
 
     /// <summary>The routine phase: resumes every routine whose wait is over.</summary>
-    public void ResumeWaiting()
+    public void ResumeWaiting() => Resume(running);
+
+    /// <summary>After the frame is drawn: resumes end-of-frame waits.</summary>
+    public void ResumeEndOfFrame() => Resume(endOfFrame);
+
+    /// <summary>Resumes the routines of one list that are ready; the others stay, those whose owner has gone end.</summary>
+    private void Resume(List<Routine> waiting)
     {
+        if (waiting.Count == 0) return;
         swap.Clear();
-        swap.AddRange(running);
-        running.Clear();
+        swap.AddRange(waiting);
+        waiting.Clear();
         foreach (var r in swap)
         {
             if (r.IsFinished) continue;
             if (OwnerGone(r)) { r.IsFinished = true; continue; }
             if (Ready(r)) Advance(r);
-            else running.Add(r);
-        }
-        swap.Clear();
-    }
-
-    /// <summary>After the frame is drawn: resumes end-of-frame waits.</summary>
-    public void ResumeEndOfFrame()
-    {
-        if (endOfFrame.Count == 0) return;
-        swap.Clear();
-        swap.AddRange(endOfFrame);
-        endOfFrame.Clear();
-        foreach (var r in swap)
-        {
-            if (r.IsFinished) continue;
-            if (OwnerGone(r)) { r.IsFinished = true; continue; }
-            if (r.WaitFrame <= clock.FrameCount) Advance(r);
-            else endOfFrame.Add(r);
+            else waiting.Add(r);
         }
         swap.Clear();
     }
@@ -81,6 +71,7 @@ internal sealed class RoutineRunner
     private bool Ready(Routine r) => r.Kind switch
     {
         WaitKind.Frame => clock.FrameCount > r.WaitFrame,
+        WaitKind.EndOfFrame => clock.FrameCount >= r.WaitFrame,
         WaitKind.ScaledSeconds => clock.Time >= r.WaitUntil,
         WaitKind.RealSeconds => clock.RealTime >= r.WaitUntil,
         WaitKind.Operation => ((AsyncOperation)r.WaitTarget!).IsDone,
