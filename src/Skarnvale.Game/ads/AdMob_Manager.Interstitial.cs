@@ -244,14 +244,7 @@ public sealed partial class AdMob_Manager
     {
         if (!IsCurrentInterstitial(sender, slot)) return;
         Debug("Interstitial ad loaded");
-        NoteFirstLoad(interstitials, "first_int_load");
-        interstitials.MarkLoaded(slot);
-        RaiseLater(() => OnInterstitialAdReady?.Invoke());
-        if (interstitials.WantedVisible[slot])
-            Post(() =>
-            {
-                if (interstitials.WantedVisible[slot]) ShowInterstitialAd(true, slot);
-            });
+        FullScreenAdLoaded(interstitials, slot, "first_int_load", () => OnInterstitialAdReady?.Invoke(), s => ShowInterstitialAd(true, s));
     }
 
     private void InterstitialAdVisible(object? sender, int slot)

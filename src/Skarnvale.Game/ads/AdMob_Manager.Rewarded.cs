@@ -178,14 +178,7 @@ public sealed partial class AdMob_Manager
     {
         if (!IsCurrentReward(sender, slot)) return;
         Debug("Reward ad loaded");
-        NoteFirstLoad(rewards, "first_rw_load");
-        rewards.MarkLoaded(slot);
-        RaiseLater(() => OnRewardAdReady?.Invoke());
-        if (rewards.WantedVisible[slot])
-            Post(() =>
-            {
-                if (rewards.WantedVisible[slot]) ShowRewardAd(slot);
-            });
+        FullScreenAdLoaded(rewards, slot, "first_rw_load", () => OnRewardAdReady?.Invoke(), ShowRewardAd);
     }
 
     private void RewardAdVisible(object? sender, int slot)

@@ -158,14 +158,7 @@ public sealed partial class AdMob_Manager
     private void RewardedInterstitialAdLoaded(int slot)
     {
         Debug("Rewarded Interstitial ad loaded");
-        NoteFirstLoad(rewardedInts, "first_rwint_load");
-        rewardedInts.MarkLoaded(slot);
-        RaiseLater(() => OnRewardedInterstitialAdReady?.Invoke());
-        if (rewardedInts.WantedVisible[slot])
-            Post(() =>
-            {
-                if (rewardedInts.WantedVisible[slot]) ShowRewardedInterstitialAd(slot);
-            });
+        FullScreenAdLoaded(rewardedInts, slot, "first_rwint_load", () => OnRewardedInterstitialAdReady?.Invoke(), ShowRewardedInterstitialAd);
     }
 
     private void RewardedInterstitialAdVisible(object? sender, int slot)

@@ -141,6 +141,23 @@ public sealed partial class AdMob_Manager
         format.HasLoadedAny = true;
     }
 
+    /// <summary>
+    /// A full-screen advert has loaded (any thread): the format's first load is noted, the slot is ready,
+    /// <paramref name="raiseReady"/> is raised, and <paramref name="show"/> runs if the slot is still wanted
+    /// on screen when the main thread gets to it.
+    /// </summary>
+    private void FullScreenAdLoaded(AdSlots format, int slot, string firstLoadLabel, Action raiseReady, Action<int> show)
+    {
+        NoteFirstLoad(format, firstLoadLabel);
+        format.MarkLoaded(slot);
+        RaiseLater(raiseReady);
+        if (format.WantedVisible[slot])
+            Post(() =>
+            {
+                if (format.WantedVisible[slot]) show(slot);
+            });
+    }
+
     /// <summary>A failure event with the SDK's error code, through the main thread. Safe from any thread.</summary>
     private void PostFailure(string eventName, int code) => Post(() => FirebaseAnalyticsManager.LogEvent(eventName, "error", code));
 
