@@ -30,6 +30,17 @@ public sealed class InterfaceFixture : IInputSource
     public EventSystem Events { get; }
     public Vector2 Window { get; }
 
+    /// <summary>The pointer events of every object given to <see cref="Listen"/>, in the order they came.</summary>
+    public List<string> Journal { get; } = new();
+
+    /// <summary>Writes the object's pointer events into <see cref="Journal"/>.</summary>
+    public PointerJournal Listen(SceneObject obj)
+    {
+        var j = obj.AddComponent<PointerJournal>();
+        j.Journal = Journal;
+        return j;
+    }
+
     public void Poll(InputState state, Clock clock)
     {
         state.ScreenSize = Window;

@@ -1,26 +1,17 @@
 using System.Numerics;
 using Skarnvale.Runtime.Interface;
-using Skarnvale.Runtime.Objects;
 
 namespace Skarnvale.Runtime.Tests.Interface;
 
 public class PointerSequenceTests
 {
     private readonly InterfaceFixture fx = new();
-    private readonly List<string> journal = new();
-
-    private PointerJournal Listen(SceneObject obj)
-    {
-        var j = obj.AddComponent<PointerJournal>();
-        j.Journal = journal;
-        return j;
-    }
 
     [Fact]
     public void ADragDeliversDownBeginDragUpEndAndExitWithItsData()
     {
         var stick = fx.Widget(fx.Canvas(), "stick", 100, 100, 300, 300);
-        var j = Listen(stick);
+        var j = fx.Listen(stick);
 
         fx.Down(3, 200, 200);
         fx.MoveTo(3, 203, 200);   // inside the drag threshold: no drag yet
@@ -32,7 +23,7 @@ public class PointerSequenceTests
         Assert.Equal(new[]
         {
             "stick.enter", "stick.down", "stick.begin", "stick.drag", "stick.drag", "stick.up", "stick.click", "stick.end", "stick.exit",
-        }, journal);
+        }, fx.Journal);
         Assert.All(j.Data, d => Assert.Equal(3, d.PointerId));
         Assert.All(j.Data, d => Assert.Equal(new Vector2(200, 200), d.PressPosition));
         Assert.Equal(new Vector2(200, 200), j.Data[1].Position);
@@ -47,14 +38,14 @@ public class PointerSequenceTests
     {
         var canvas = fx.Canvas();
         var gas = fx.Widget(canvas, "gas", 1000, 50, 150, 200);
-        Listen(gas);
+        fx.Listen(gas);
 
         fx.Down(0, 1050, 100);
         fx.MoveTo(0, 900, 100);
         fx.Up(0, 900, 100);
 
         // Leaving the widget sends its exit at once; the release still reaches it, with no click off it.
-        Assert.Equal(new[] { "gas.enter", "gas.down", "gas.exit", "gas.begin", "gas.drag", "gas.up", "gas.end" }, journal);
+        Assert.Equal(new[] { "gas.enter", "gas.down", "gas.exit", "gas.begin", "gas.drag", "gas.up", "gas.end" }, fx.Journal);
     }
 
     [Fact]
@@ -94,25 +85,25 @@ public class PointerSequenceTests
         var canvas = fx.Canvas();
         var gas = fx.Widget(canvas, "gas", 1000, 50, 150, 200);
         var brake = fx.Widget(canvas, "brake", 100, 50, 150, 200);
-        Listen(gas);
-        Listen(brake);
+        fx.Listen(gas);
+        fx.Listen(brake);
 
         fx.Down(0, 1050, 100);
         fx.Down(1, 150, 100);
         fx.Up(0, 1050, 100);
 
-        Assert.Equal(new[] { "gas.enter", "gas.down", "brake.enter", "brake.down", "gas.up", "gas.click", "gas.exit" }, journal);
+        Assert.Equal(new[] { "gas.enter", "gas.down", "brake.enter", "brake.down", "gas.up", "gas.click", "gas.exit" }, fx.Journal);
     }
 
     [Fact]
     public void AFingerThatStopsBeingReportedIsReleasedWithoutAClick()
     {
         var gas = fx.Widget(fx.Canvas(), "gas", 1000, 50, 150, 200);
-        Listen(gas);
+        fx.Listen(gas);
 
         fx.Down(0, 1050, 100);
         fx.Lose(0);
 
-        Assert.Equal(new[] { "gas.enter", "gas.down", "gas.up", "gas.exit" }, journal);
+        Assert.Equal(new[] { "gas.enter", "gas.down", "gas.up", "gas.exit" }, fx.Journal);
     }
 }

@@ -7,14 +7,6 @@ namespace Skarnvale.Runtime.Tests.Interface;
 public class RoutingTests
 {
     private readonly InterfaceFixture fx = new();
-    private readonly List<string> journal = new();
-
-    private PointerJournal Listen(SceneObject obj)
-    {
-        var j = obj.AddComponent<PointerJournal>();
-        j.Journal = journal;
-        return j;
-    }
 
     [Fact]
     public void LaterSiblingsAreOnTop()
@@ -80,13 +72,13 @@ public class RoutingTests
         var back = fx.Widget(canvas, "back", 0, 0, 1280, 720);
         var panel = SceneObject.Create(fx.Engine, "panel", parent: canvas);
         var button = fx.Widget(panel, "button", 100, 100, 50, 50);
-        Listen(button);
+        fx.Listen(button);
         var objects = new Dictionary<string, SceneObject> { ["canvas"] = canvas, ["panel"] = panel, ["button"] = button };
 
         objects[deactivate].SetActive(false);
         fx.Tap(110, 110);
 
-        Assert.Empty(journal);
+        Assert.Empty(fx.Journal);
         Assert.Equal(deactivate == "canvas" ? null : back, fx.Events.RaycastWidget(new Vector2(110, 110)));
     }
 
@@ -96,13 +88,13 @@ public class RoutingTests
         var canvas = fx.Canvas();
         var pedal = fx.Widget(canvas, "pedal", 100, 100, 200, 200);
         var art = fx.Widget(pedal, "art", 120, 120, 50, 50);
-        Listen(canvas);
-        Listen(pedal);
+        fx.Listen(canvas);
+        fx.Listen(pedal);
 
         fx.Tap(130, 130);
 
         // Enter and exit go to every object the finger crossed; down, up and click to the nearest handler.
-        Assert.Equal(new[] { "pedal.enter", "Canvas.enter", "pedal.down", "pedal.up", "pedal.click", "pedal.exit", "Canvas.exit" }, journal);
+        Assert.Equal(new[] { "pedal.enter", "Canvas.enter", "pedal.down", "pedal.up", "pedal.click", "pedal.exit", "Canvas.exit" }, fx.Journal);
         Assert.All(((PointerJournal)pedal.GetComponent<PointerJournal>()!).Data, d => Assert.Equal(art, d.Target));
     }
 
@@ -132,14 +124,14 @@ public class RoutingTests
         var pedal = fx.Widget(canvas, "pedal", 100, 100, 200, 200);
         var trigger = pedal.AddComponent<EventTrigger>();
         trigger.AddListener(PointerEventKind.PointerDown, _ => throw new InvalidOperationException("boom"));
-        Listen(pedal);
+        fx.Listen(pedal);
         var errors = new List<string>();
         void Capture(Logging.LogLevel level, string line) { if (level == Logging.LogLevel.Error) errors.Add(line); }
         Logging.Log.Written += Capture;
         try { fx.Down(0, 150, 150); }
         finally { Logging.Log.Written -= Capture; }
 
-        Assert.Contains("pedal.down", journal);
+        Assert.Contains("pedal.down", fx.Journal);
         Assert.Contains(errors, e => e.Contains("boom") && e.Contains("pedal"));
     }
 }
