@@ -11,7 +11,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => size;
-        set { if (size != value) { size = value; MarkDirty(); } }
+        set => Change(ref size, value);
     }
 
     protected override string? ValidateShape() =>

@@ -19,19 +19,19 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => radius;
-        set { if (radius != value) { radius = value; MarkDirty(); } }
+        set => Change(ref radius, value);
     }
 
     public float Height
     {
         get => height;
-        set { if (height != value) { height = value; MarkDirty(); } }
+        set => Change(ref height, value);
     }
 
     public CapsuleAxis Direction
     {
         get => direction;
-        set { if (direction != value) { direction = value; MarkDirty(); } }
+        set => Change(ref direction, value);
     }
 
     protected override string? ValidateShape()

@@ -31,21 +31,21 @@ public abstract class Collider : Component, IContentValidated
     public bool IsTrigger
     {
         get => isTrigger;
-        set { if (isTrigger != value) { isTrigger = value; MarkDirty(); } }
+        set => Change(ref isTrigger, value);
     }
 
     /// <summary>A disabled collider is taken out of the world.</summary>
     public bool Enabled
     {
         get => enabled;
-        set { if (enabled != value) { enabled = value; MarkDirty(); } }
+        set => Change(ref enabled, value);
     }
 
     /// <summary>The shape's centre in the object's own frame.</summary>
     public Vector3 Center
     {
         get => center;
-        set { if (center != value) { center = value; MarkDirty(); } }
+        set => Change(ref center, value);
     }
 
     public override bool IsActiveAndEnabled => enabled && base.IsActiveAndEnabled;
@@ -110,6 +110,14 @@ public abstract class Collider : Component, IContentValidated
         ShapeDirty = true;
         reportedProblem = false;
         Simulation?.MarkStructureDirty();
+    }
+
+    /// <summary>Sets a field the collider is built from; only a new value marks it dirty.</summary>
+    protected void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkDirty();
     }
 
     internal void MarkStaticDirty() => staticDirty = true;

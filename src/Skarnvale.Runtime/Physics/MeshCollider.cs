@@ -34,14 +34,14 @@ public sealed class MeshCollider : TriangleCollider
     public ColliderMesh Shape
     {
         get => shape;
-        set { if (shape != value) { shape = value; MarkDirty(); } }
+        set => Change(ref shape, value);
     }
 
     /// <summary>Size of a generated shape in metres.</summary>
     public Vector3 Size
     {
         get => size;
-        set { if (size != value) { size = value; MarkDirty(); } }
+        set => Change(ref size, value);
     }
 
     /// <summary>Custom vertices in the object's own frame; assign a new list to change them.</summary>

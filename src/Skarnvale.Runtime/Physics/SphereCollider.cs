@@ -11,7 +11,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set { if (radius != value) { radius = value; MarkDirty(); } }
+        set => Change(ref radius, value);
     }
 
     protected override string? ValidateShape() =>

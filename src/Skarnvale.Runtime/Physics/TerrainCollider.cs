@@ -17,13 +17,13 @@ public sealed class TerrainCollider : TriangleCollider
     public int Resolution
     {
         get => resolution;
-        set { if (resolution != value) { resolution = value; MarkDirty(); } }
+        set => Change(ref resolution, value);
     }
 
     public Vector3 Size
     {
         get => size;
-        set { if (size != value) { size = value; MarkDirty(); } }
+        set => Change(ref size, value);
     }
 
     /// <summary>Resolution² values; assign a new list to change them. Empty means flat.</summary>
