@@ -139,7 +139,7 @@ public sealed class FirebaseManager : Behaviour
         var post = dispatcher!;
         platform.CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
-            // Worker thread: only the plain fields are set here; everything else goes to the main thread.
+            // Worker thread: only the ready flag is set here; everything else goes to the main thread.
             if (!task.IsCompletedSuccessfully)
             {
                 Log.Error("Could not resolve all firebase dependencies: " + FaultText(task));
@@ -152,17 +152,24 @@ public sealed class FirebaseManager : Behaviour
                 post.Enqueue(RaiseInitialisationDone);
                 return;
             }
-            app = platform.DefaultApp;
             isInitialised = true;
-            post.Enqueue(RaiseInitialised);
-            platform.GetInstallationIdAsync().ContinueWith(idTask =>
+            post.Enqueue(() =>
             {
-                if (idTask.IsCompletedSuccessfully) Log.Info("Firebase initialised successfully! Instance id: " + idTask.Result);
-                else Log.Error("Firebase initialised, but the installation id could not be read: " + FaultText(idTask));
-                post.Enqueue(RaiseInitialisationDone);
-            }, TaskScheduler.Default);
+                app = platform.DefaultApp;
+                RaiseInitialised();
+                ReadInstallationId(platform, post);
+            });
         }, TaskScheduler.Default);
     }
+
+    /// <summary>Main thread: asks for the installation id; its answer (a worker thread) only logs and posts.</summary>
+    private static void ReadInstallationId(IAnalyticsPlatform platform, IMainThreadDispatcher post) =>
+        platform.GetInstallationIdAsync().ContinueWith(idTask =>
+        {
+            if (idTask.IsCompletedSuccessfully) Log.Info("Firebase initialised successfully! Instance id: " + idTask.Result);
+            else Log.Error("Firebase initialised, but the installation id could not be read: " + FaultText(idTask));
+            post.Enqueue(RaiseInitialisationDone);
+        }, TaskScheduler.Default);
 
     private static string FaultText(Task task) =>
         task.IsCanceled ? "Cancelled" : task.Exception?.GetBaseException().Message ?? "unknown fault";

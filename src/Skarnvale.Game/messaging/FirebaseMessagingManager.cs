@@ -110,13 +110,16 @@ public sealed class FirebaseMessagingManager : Behaviour
         var store = settings!;
         request.ContinueWith(task =>
         {
-            // A platform thread: log and report here, raise and store on the main thread.
+            // A platform thread: log here; report, raise and store on the main thread.
             if (task.IsFaulted)
             {
                 string fault = task.Exception!.GetBaseException().Message;
                 Log.Error($"{verb} notifications failed! Error: {fault}");
-                FirebaseAnalyticsManager.LogError($"{verb} - {fault}");
-                post.Enqueue(() => RaiseFailed(subscribe, "Failed with error: " + fault));
+                post.Enqueue(() =>
+                {
+                    FirebaseAnalyticsManager.LogError($"{verb} - {fault}");
+                    RaiseFailed(subscribe, "Failed with error: " + fault);
+                });
             }
             else if (task.IsCanceled)
             {
@@ -144,19 +147,21 @@ public sealed class FirebaseMessagingManager : Behaviour
         return false;
     }
 
-    // Delivered on the client's thread, as it comes.
+    // Delivered on the client's thread, as it comes: analytics hears of it through the main thread.
     private void TokenReceived(object? sender, TokenReceivedEventArgs token)
     {
-        FirebaseAnalyticsManager.LogEvent("messaging_token", "error", token.Token);
+        string value = token.Token;
+        dispatcher!.Enqueue(() => FirebaseAnalyticsManager.LogEvent("messaging_token", "error", value));
         Log.Info("Received messaging token!");
-        registrationToken = token.Token;
+        registrationToken = value;
     }
 
     private void MessageReceived(object? sender, MessageReceivedEventArgs e)
     {
         if (e.Message == null) return;
-        FirebaseAnalyticsManager.LogEvent("messaging_message", "error", e.Message.From);
-        Log.Info("Received message from " + e.Message.From);
+        string from = e.Message.From;
+        dispatcher!.Enqueue(() => FirebaseAnalyticsManager.LogEvent("messaging_message", "error", from));
+        Log.Info("Received message from " + from);
     }
 
     internal static void ResetStatics()

@@ -119,6 +119,52 @@ public sealed class MessagingTests : IDisposable
     }
 
     [Fact]
+    public async Task TokensMessagesAndFaultsReachAnalyticsOnTheMainThread()
+    {
+        var witness = new MainThreadWitness(() => fx.Engine.IsMainThread);
+        ServicePlatform.Analytics = witness;
+        ServicePlatform.Crashes = witness;
+        var messaging = StartReady();
+        fx.TickUntil(() => messaging.registrationToken.Length > 0, "the token");
+        await Client.InjectMessage("Tarvex News");
+        Client.Failure = StandInFailure.Error;
+        messaging.Subscribe("sport");
+        fx.TickUntil(() => outcomes.Count > 0, "the failed subscription");
+        fx.Tick(2);
+        var calls = witness.Calls;
+        Assert.Contains("messaging_token True", calls);
+        Assert.Contains("messaging_message True", calls);
+        Assert.Contains("crash log True", calls);
+        Assert.All(calls, call => Assert.EndsWith(" True", call));
+    }
+
+    /// <summary>Notes each analytics or crash-reporting call with whether it came on the main thread.</summary>
+    private sealed class MainThreadWitness(Func<bool> onMainThread) : Platform.Analytics.IAnalyticsClient, Platform.Analytics.ICrashReportingClient
+    {
+        private readonly List<string> calls = new();
+
+        public List<string> Calls
+        {
+            get { lock (calls) return calls.ToList(); }
+        }
+
+        private void Note(string what)
+        {
+            lock (calls) calls.Add(what + " " + onMainThread());
+        }
+
+        public void SetUserId(string userId) => Note("user id");
+        public void LogEvent(string name) => Note(name);
+        public void LogEvent(string name, IReadOnlyList<Platform.Analytics.EventParameter> parameters) => Note(name);
+        public void SetUserProperty(string name, string value) => Note("property");
+        public void SetAnalyticsCollectionEnabled(bool enabled) => Note("analytics");
+        public void SetCollectionEnabled(bool enabled) => Note("crashes");
+        public void Log(string message) => Note("crash log");
+        public void RecordException(Exception exception) => Note("exception");
+        public void SetCustomKey(string key, string value) => Note("key");
+    }
+
+    [Fact]
     public void WithoutStartUpRequestsWaitAndNothingIsLostOrRaised()
     {
         ((Platform.Analytics.DesktopAnalyticsPlatform)ServicePlatform.AnalyticsPlatform).Failure = StandInFailure.Error;
