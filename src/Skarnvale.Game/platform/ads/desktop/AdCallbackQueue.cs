@@ -36,9 +36,9 @@ internal sealed class AdCallbackQueue
         List<Action> due;
         lock (gate)
         {
-            if (pending.Count == 0) return;
+            // Called every frame: allocate nothing until something is due.
+            if (!AnyDue(now)) return;
             var ready = pending.Where(p => p.Due <= now).OrderBy(p => p.Due).ThenBy(p => p.Order).ToList();
-            if (ready.Count == 0) return;
             pending.RemoveAll(p => p.Due <= now);
             due = ready.ConvertAll(p => p.Action);
         }
@@ -55,5 +55,12 @@ internal sealed class AdCallbackQueue
         });
         delivering = done.Task;
         if (wait) delivering.Wait();
+    }
+
+    private bool AnyDue(double now)
+    {
+        foreach (var p in pending)
+            if (p.Due <= now) return true;
+        return false;
     }
 }
