@@ -19,6 +19,12 @@ public sealed class AdNetworkOverlay : Behaviour
     private static readonly Colour Text = Colour.White;
     private static readonly Colour Shade = new(0, 0, 0, 0.35f);
 
+    // Kept between frames so drawing allocates nothing while adverts are up.
+    private readonly List<DesktopBannerView> visibleBanners = new();
+    private readonly Dictionary<HouseAdvert, string> initials = new();
+    private int countdownSeconds = -1;
+    private string closeText = "", rewardText = "";
+
     public DesktopAdNetwork? Network { get; set; }
 
     protected override void OnUpdate()
@@ -31,7 +37,8 @@ public sealed class AdNetworkOverlay : Behaviour
     protected override void OnGui(ImmediateGui gui)
     {
         if (Network == null) return;
-        foreach (var banner in Network.VisibleBanners)
+        Network.CopyVisibleBanners(visibleBanners);
+        foreach (var banner in visibleBanners)
             DrawBanner(gui, Network.Screen.Place(banner.Size, banner.Anchor, banner.X, banner.Y), banner.Advert);
         if (Network.Presenting is { } shown) DrawFullScreen(gui, shown, Network.Now);
         if (Network.InspectorOpen) DrawInspector(gui, Network);
@@ -39,9 +46,27 @@ public sealed class AdNetworkOverlay : Behaviour
 
     private static void Fill(ImmediateGui gui, Rect rect, Colour colour) => gui.DrawTexture(rect, Panel, colour);
 
-    private static string Initial(HouseAdvert advert) => advert.Title.Length > 0 ? advert.Title[..1].ToUpperInvariant() : "?";
+    private string Initial(HouseAdvert advert)
+    {
+        if (!initials.TryGetValue(advert, out var initial))
+            initials[advert] = initial = advert.Title.Length > 0 ? advert.Title[..1].ToUpperInvariant() : "?";
+        return initial;
+    }
 
-    private static void DrawBanner(ImmediateGui gui, Rect r, HouseAdvert advert)
+    /// <summary>The countdown lines for <paramref name="remaining"/> seconds, made again only when the whole seconds change.</summary>
+    private (string close, string reward) CountdownTexts(double remaining)
+    {
+        int seconds = (int)Math.Ceiling(remaining);
+        if (seconds != countdownSeconds)
+        {
+            countdownSeconds = seconds;
+            closeText = $"Close in {seconds}";
+            rewardText = $"Reward in {seconds} s";
+        }
+        return (closeText, rewardText);
+    }
+
+    private void DrawBanner(ImmediateGui gui, Rect r, HouseAdvert advert)
     {
         Fill(gui, r, advert.Background);
         float pad = MathF.Max(2, r.Height * 0.1f);
@@ -100,12 +125,13 @@ public sealed class AdNetworkOverlay : Behaviour
         gui.Colour = Text;
 
         double remaining = shown.Remaining(now);
+        var (close, reward) = CountdownTexts(remaining);
         gui.FontSize = 24;
         if (shown.Pays)
-            gui.Label(new Rect(40, 640, 600, 40), remaining > 0 ? $"Reward in {Math.Ceiling(remaining):0} s" : "Reward earned!");
+            gui.Label(new Rect(40, 640, 600, 40), remaining > 0 ? reward : "Reward earned!");
         if (remaining > 0)
         {
-            gui.Label(new Rect(w - 210, 26, 200, 40), $"Close in {Math.Ceiling(remaining):0}");
+            gui.Label(new Rect(w - 210, 26, 200, 40), close);
             return;
         }
         if (gui.Button(new Rect(w - 90, 20, 70, 60), "X")) Network?.CloseFullScreen();

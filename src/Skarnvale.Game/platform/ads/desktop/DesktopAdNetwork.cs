@@ -89,7 +89,21 @@ public sealed class DesktopAdNetwork : IMobileAds
     /// <summary>The banners drawn now: loaded, shown and not destroyed.</summary>
     public IReadOnlyList<DesktopBannerView> VisibleBanners
     {
-        get { lock (gate) return banners.Where(b => b.IsOnScreen).ToArray(); }
+        get
+        {
+            var visible = new List<DesktopBannerView>();
+            CopyVisibleBanners(visible);
+            return visible;
+        }
+    }
+
+    /// <summary>Replaces the contents of <paramref name="into"/> by <see cref="VisibleBanners"/>, allocating nothing (the overlay, every frame).</summary>
+    public void CopyVisibleBanners(List<DesktopBannerView> into)
+    {
+        into.Clear();
+        lock (gate)
+            foreach (var banner in banners)
+                if (banner.IsOnScreen) into.Add(banner);
     }
 
     /// <summary>Hands the callbacks that are due to a worker thread. Once per frame, from the main thread.</summary>
