@@ -123,6 +123,7 @@ public sealed partial class AdMob_Manager
         rewardedInts.Clear(rewardIntRefId);
         Debug("DestroyRewardedInterstitialAd()");
         if (adMobRewardedInterstitialAd[rewardIntRefId] is not { } ad) return;
+        DetachRewardedInterstitial(rewardIntRefId, ad);
         adMobRewardedInterstitialAd[rewardIntRefId] = null;
         Post(ad.Destroy);
     }
@@ -132,24 +133,51 @@ public sealed partial class AdMob_Manager
         for (int slot = 0; slot < rewardedInts.Count; slot++) DestroyRewardedInterstitialAd(slot);
     }
 
-    /// <summary>The load's answer (any thread): the error, or the advert put in the slot with its three handlers.</summary>
+    /// <summary>
+    /// The load's answer (any thread): the format's first load is noted at once, as the other formats note
+    /// theirs; the rest is handled on the main thread, where the slot's advert and its handlers change.
+    /// </summary>
     private void RewardedInterstitialAdCallback(IRewardedInterstitialAd? ad, AdFailedToLoadEventArgs? errorArgs, int rewardedIntRefId)
     {
-        if (!Alive || !isAdMobInitialized) return;
-        int slot = rewardedIntRefId;
+        if (isAdMobInitialized && errorArgs == null && ad != null) NoteFirstLoad(rewardedInts, "first_rwint_load");
+        Post(() => RewardedInterstitialAdAnswered(ad, errorArgs, rewardedIntRefId));
+    }
+
+    /// <summary>The error, or the advert put in the slot with its three handlers in place of the slot's earlier one. Main thread.</summary>
+    private void RewardedInterstitialAdAnswered(IRewardedInterstitialAd? ad, AdFailedToLoadEventArgs? errorArgs, int slot)
+    {
+        if (!isAdMobInitialized) return;
+        // The slot was destroyed while it loaded: the answer is no longer wanted.
+        if (!rewardedInts.IsLoading[slot])
+        {
+            ad?.Destroy();
+            return;
+        }
         if (errorArgs != null || ad == null)
         {
             RewardedInterstitialAdFailedToLoad(errorArgs, slot);
             return;
         }
+        if (adMobRewardedInterstitialAd[slot] is { } old)
+        {
+            DetachRewardedInterstitial(slot, old);
+            old.Destroy();
+        }
         adMobRewardedInterstitialAd[slot] = ad;
-        RewardedInterstitialAdLoaded(slot);
         rewardedIntOnPresentFullscreenContent[slot] = (sender, _) => RewardedInterstitialAdVisible(sender, slot);
         rewardedIntOnDismissFullscreenContent[slot] = (sender, _) => RewardedInterstitialAdClosed(sender, slot);
         rewardedIntOnAdFailedToPresentFullscreenContent[slot] = (sender, args) => RewardedInterstitialAdFailedToShow(sender, args, slot);
         ad.OnAdDidPresentFullScreenContent += rewardedIntOnPresentFullscreenContent[slot];
         ad.OnAdDidDismissFullScreenContent += rewardedIntOnDismissFullscreenContent[slot];
         ad.OnAdFailedToPresentFullScreenContent += rewardedIntOnAdFailedToPresentFullscreenContent[slot];
+        RewardedInterstitialAdLoaded(slot);
+    }
+
+    private void DetachRewardedInterstitial(int slot, IRewardedInterstitialAd ad)
+    {
+        ad.OnAdDidPresentFullScreenContent -= rewardedIntOnPresentFullscreenContent[slot];
+        ad.OnAdDidDismissFullScreenContent -= rewardedIntOnDismissFullscreenContent[slot];
+        ad.OnAdFailedToPresentFullScreenContent -= rewardedIntOnAdFailedToPresentFullscreenContent[slot];
     }
 
     private bool IsCurrentRewardedInt(object? sender, int slot) =>

@@ -124,6 +124,41 @@ public class RewardedTests
     }
 
     [Fact]
+    public void ARewardedInterstitialDestroyedWhileItLoadsStaysDestroyedWhenTheAnswerComes()
+    {
+        using var ads = new AdsFixture(AdsFixture.Quick with
+        {
+            AdUnits = new Dictionary<string, AdUnitBehaviour> { ["rwi/all"] = new() { Latency = 1 } },
+        });
+        var manager = ads.StartManager();
+        Assert.True(manager.rewardedIntIsLoading[0]);
+
+        manager.DestroyRewardedInterstitialAd(0);
+        ads.Seconds(1.5);
+
+        Assert.False(manager.rewardedIntIsReady[0]);
+        Assert.False(manager.rewardedIntIsLoading[0]);
+        manager.ShowRewardedInterstitialAd(0);
+        ads.Tick(3);
+        Assert.Null(ads.Network.Presenting);
+    }
+
+    [Fact]
+    public void AReloadedRewardedInterstitialDestroysTheAdvertItReplaces()
+    {
+        using var ads = new AdsFixture();
+        var manager = ads.StartManager();
+        manager.ShowRewardedInterstitialAd(0);
+        ads.Tick(3);
+        var first = ads.Network.Presenting!.Ad;
+        Assert.True(ads.Network.CloseFullScreen());
+        ads.Seconds(5.1);
+
+        Assert.True(manager.rewardedIntIsReady[0]);
+        Assert.True(first.IsDestroyed);
+    }
+
+    [Fact]
     public void ALoadFailureOfARewardedInterstitialPutsNothingInTheSlot()
     {
         using var ads = new AdsFixture(AdsFixture.Quick with
