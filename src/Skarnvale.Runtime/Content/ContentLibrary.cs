@@ -16,7 +16,7 @@ public sealed class ContentLibrary
 {
     private readonly Dictionary<string, string> sceneTexts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> templateTexts = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<ObjectSpec>> sceneSpecs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<ObjectEntry>> sceneSpecs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Func<string, object?>> assetLoaders = new();
     private readonly ConcurrentDictionary<(Type, string), object> assets = new();
@@ -115,8 +115,8 @@ public sealed class ContentLibrary
     internal List<SceneObject> BuildScene(string name, Engine engine)
     {
         var errors = new List<string>();
-        var specs = SceneSpecs(name, errors);
-        List<SceneObject> roots = errors.Count == 0 ? new ObjectBuilder(this, errors).Build(specs) : new();
+        var entries = SceneSpecs(name, errors);
+        List<SceneObject> roots = errors.Count == 0 ? new ObjectBuilder(this, errors).Build(entries) : new();
         if (errors.Count > 0)
         {
             foreach (var r in roots) r.Destroy();
@@ -129,9 +129,9 @@ public sealed class ContentLibrary
     public List<string> Check(string sceneName)
     {
         var errors = new List<string>();
-        var specs = SceneSpecs(sceneName, errors);
+        var entries = SceneSpecs(sceneName, errors);
         if (errors.Count == 0)
-            foreach (var r in new ObjectBuilder(this, errors).Build(specs)) r.Destroy();
+            foreach (var r in new ObjectBuilder(this, errors).Build(entries)) r.Destroy();
         return errors;
     }
 
@@ -149,7 +149,7 @@ public sealed class ContentLibrary
         var errors = new List<string>();
         var t = FindTemplate(name, errors, new SourceMark("templates", 0));
         if (t != null)
-            foreach (var r in new ObjectBuilder(this, errors).Build(new[] { t.Spec })) r.Destroy();
+            foreach (var r in new ObjectBuilder(this, errors).Build(new[] { t.Entry })) r.Destroy();
         return errors;
     }
 
@@ -174,10 +174,10 @@ public sealed class ContentLibrary
                 return null;
             }
             var local = new List<string>();
-            var spec = SceneFileReader.ReadTemplate(file, text, local);
+            var entry = SceneFileReader.ReadTemplate(file, text, local);
             errors.AddRange(local);
-            if (spec == null || local.Count > 0) return null;
-            t = new Template(name, spec, this);
+            if (entry == null || local.Count > 0) return null;
+            t = new Template(name, entry, this);
             templates[name] = t;
             return t;
         }
@@ -186,7 +186,7 @@ public sealed class ContentLibrary
     internal SceneObject BuildTemplate(Template template, Engine engine)
     {
         var errors = new List<string>();
-        var roots = new ObjectBuilder(this, errors).Build(new[] { template.Spec });
+        var roots = new ObjectBuilder(this, errors).Build(new[] { template.Entry });
         if (errors.Count > 0 || roots.Count != 1)
         {
             foreach (var r in roots) r.Destroy();
@@ -195,7 +195,7 @@ public sealed class ContentLibrary
         return roots[0];
     }
 
-    private List<ObjectSpec> SceneSpecs(string name, List<string> errors)
+    private List<ObjectEntry> SceneSpecs(string name, List<string> errors)
     {
         lock (sceneSpecs)
         {
@@ -205,13 +205,13 @@ public sealed class ContentLibrary
             if (text == null)
             {
                 errors.Add($"{file}: the scene file is missing");
-                return new List<ObjectSpec>();
+                return new List<ObjectEntry>();
             }
             var local = new List<string>();
-            var specs = SceneFileReader.ReadScene(file, text, local);
+            var entries = SceneFileReader.ReadScene(file, text, local);
             errors.AddRange(local);
-            if (local.Count == 0) sceneSpecs[name] = specs;
-            return specs;
+            if (local.Count == 0) sceneSpecs[name] = entries;
+            return entries;
         }
     }
 

@@ -19,8 +19,8 @@ internal sealed class ObjectBuilder
     private readonly ContentLibrary library;
     private readonly List<string> errors;
     private readonly List<SceneObject> roots = new();
-    private readonly List<(ComponentSpec spec, Component component)> pendingFields = new();
-    private readonly List<(ObjectSpec spec, SceneObject obj)> pendingOverrides = new();
+    private readonly List<(ComponentEntry entry, Component component)> pendingFields = new();
+    private readonly List<(ObjectEntry entry, SceneObject obj)> pendingOverrides = new();
     private readonly int depth;
 
     public ObjectBuilder(ContentLibrary library, List<string> errors, int depth = 0)
@@ -30,19 +30,19 @@ internal sealed class ObjectBuilder
         this.depth = depth;
     }
 
-    public List<SceneObject> Build(IReadOnlyList<ObjectSpec> specs)
+    public List<SceneObject> Build(IReadOnlyList<ObjectEntry> entries)
     {
-        foreach (var s in specs)
+        foreach (var s in entries)
         {
             var obj = BuildObject(s);
             if (obj != null) roots.Add(obj);
         }
-        foreach (var (spec, component) in pendingFields) SetFields(spec, component);
-        foreach (var (spec, obj) in pendingOverrides) ApplyOverrides(spec, obj);
+        foreach (var (entry, component) in pendingFields) SetFields(entry, component);
+        foreach (var (entry, obj) in pendingOverrides) ApplyOverrides(entry, obj);
         return roots;
     }
 
-    private SceneObject? BuildObject(ObjectSpec s)
+    private SceneObject? BuildObject(ObjectEntry s)
     {
         SceneObject obj;
         if (s.Template != null)
@@ -54,7 +54,7 @@ internal sealed class ObjectBuilder
             }
             var template = library.FindTemplate(s.Template, errors, s.Mark);
             if (template == null) return null;
-            var inner = new ObjectBuilder(library, errors, depth + 1).Build(new[] { template.Spec });
+            var inner = new ObjectBuilder(library, errors, depth + 1).Build(new[] { template.Entry });
             if (inner.Count != 1) return null;
             obj = inner[0];
             if (s.Name != "Object") obj.Name = s.Name;
@@ -99,19 +99,19 @@ internal sealed class ObjectBuilder
         return obj;
     }
 
-    private void SetFields(ComponentSpec spec, Component component)
+    private void SetFields(ComponentEntry entry, Component component)
     {
-        foreach (var (field, value, mark) in spec.Fields) SetMember(component, field, value, mark);
+        foreach (var (field, value, mark) in entry.Fields) SetMember(component, field, value, mark);
         if (component is IContentValidated validated)
         {
             string? problem = validated.Validate();
-            if (problem != null) errors.Add($"{spec.Mark}: {spec.Type.Name} on '{component.Name}': {problem}");
+            if (problem != null) errors.Add($"{entry.Mark}: {entry.Type.Name} on '{component.Name}': {problem}");
         }
     }
 
-    private void ApplyOverrides(ObjectSpec spec, SceneObject obj)
+    private void ApplyOverrides(ObjectEntry entry, SceneObject obj)
     {
-        foreach (var (key, value, mark) in spec.Overrides)
+        foreach (var (key, value, mark) in entry.Overrides)
         {
             int slash = key.LastIndexOf('/');
             string path = slash >= 0 ? key[..slash] : "";

@@ -30,10 +30,10 @@ internal static class SceneFileReader
 {
     private static readonly HashSet<string> ObjectKeys = new() { "name", "tag", "layer", "active", "static", "position", "rotation", "scale", "template", "set", "components", "children" };
 
-    public static List<ObjectSpec> ReadScene(string file, string text, List<string> errors)
+    public static List<ObjectEntry> ReadScene(string file, string text, List<string> errors)
     {
         var root = Parse(file, text, errors);
-        var result = new List<ObjectSpec>();
+        var result = new List<ObjectEntry>();
         if (root == null) return result;
         foreach (var (key, value) in root.Children)
         {
@@ -48,24 +48,24 @@ internal static class SceneFileReader
         return result;
     }
 
-    public static ObjectSpec? ReadTemplate(string file, string text, List<string> errors)
+    public static ObjectEntry? ReadTemplate(string file, string text, List<string> errors)
     {
         var root = Parse(file, text, errors);
         if (root == null) return null;
-        ObjectSpec? spec = null;
+        ObjectEntry? entry = null;
         foreach (var (key, value) in root.Children)
         {
             string k = Scalar(key);
             if (k == "object")
             {
-                var list = new List<ObjectSpec>();
+                var list = new List<ObjectEntry>();
                 ReadObjectInto(file, value, list, errors);
-                spec = list.Count == 1 ? list[0] : null;
+                entry = list.Count == 1 ? list[0] : null;
             }
             else errors.Add($"{Mark(file, key)}: unknown key '{k}' (a template file has 'object')");
         }
-        if (spec == null && errors.Count == 0) errors.Add($"{file}: a template needs an 'object'");
-        return spec;
+        if (entry == null && errors.Count == 0) errors.Add($"{file}: a template needs an 'object'");
+        return entry;
     }
 
     private static YamlMappingNode? Parse(string file, string text, List<string> errors)
@@ -86,51 +86,51 @@ internal static class SceneFileReader
         return map;
     }
 
-    private static void ReadObjectInto(string file, YamlNode node, List<ObjectSpec> into, List<string> errors)
+    private static void ReadObjectInto(string file, YamlNode node, List<ObjectEntry> into, List<string> errors)
     {
         if (node is not YamlMappingNode map)
         {
             errors.Add($"{Mark(file, node)}: an object must be a mapping");
             return;
         }
-        var spec = new ObjectSpec { Mark = new SourceMark(file, node.Start.Line) };
+        var entry = new ObjectEntry { Mark = new SourceMark(file, node.Start.Line) };
         foreach (var (key, value) in map.Children)
         {
             string k = Scalar(key);
             var mark = Mark(file, value);
             switch (k)
             {
-                case "name": spec.Name = Scalar(value); break;
-                case "tag": spec.Tag = Scalar(value); spec.TagMark = new SourceMark(file, value.Start.Line); break;
-                case "layer": spec.Layer = Scalar(value); spec.LayerMark = new SourceMark(file, value.Start.Line); break;
-                case "active": spec.Active = Bool(value, mark, errors); break;
-                case "static": spec.Static = Bool(value, mark, errors); break;
-                case "position": spec.Position = Vec3(value, mark, errors, Vector3.Zero); break;
-                case "rotation": spec.Rotation = Vec3(value, mark, errors, Vector3.Zero); break;
-                case "scale": spec.Scale = Vec3(value, mark, errors, Vector3.One); break;
-                case "template": spec.Template = Scalar(value); break;
+                case "name": entry.Name = Scalar(value); break;
+                case "tag": entry.Tag = Scalar(value); entry.TagMark = new SourceMark(file, value.Start.Line); break;
+                case "layer": entry.Layer = Scalar(value); entry.LayerMark = new SourceMark(file, value.Start.Line); break;
+                case "active": entry.Active = Bool(value, mark, errors); break;
+                case "static": entry.Static = Bool(value, mark, errors); break;
+                case "position": entry.Position = Vec3(value, mark, errors, Vector3.Zero); break;
+                case "rotation": entry.Rotation = Vec3(value, mark, errors, Vector3.Zero); break;
+                case "scale": entry.Scale = Vec3(value, mark, errors, Vector3.One); break;
+                case "template": entry.Template = Scalar(value); break;
                 case "set":
                     if (value is YamlMappingNode set)
-                        foreach (var (sk, sv) in set.Children) spec.Overrides.Add((Scalar(sk), sv, new SourceMark(file, sk.Start.Line)));
+                        foreach (var (sk, sv) in set.Children) entry.Overrides.Add((Scalar(sk), sv, new SourceMark(file, sk.Start.Line)));
                     else errors.Add($"{mark}: 'set' must be a mapping");
                     break;
                 case "components":
-                    if (value is YamlSequenceNode comps) foreach (var c in comps) ReadComponent(file, c, spec, errors);
+                    if (value is YamlSequenceNode comps) foreach (var c in comps) ReadComponent(file, c, entry, errors);
                     else errors.Add($"{mark}: 'components' must be a list");
                     break;
                 case "children":
-                    if (value is YamlSequenceNode kids) foreach (var c in kids) ReadObjectInto(file, c, spec.Children, errors);
+                    if (value is YamlSequenceNode kids) foreach (var c in kids) ReadObjectInto(file, c, entry.Children, errors);
                     else errors.Add($"{mark}: 'children' must be a list");
                     break;
                 default:
-                    errors.Add($"{Mark(file, key)}: unknown object key '{k}' on '{spec.Name}' (one of {string.Join(", ", ObjectKeys)})");
+                    errors.Add($"{Mark(file, key)}: unknown object key '{k}' on '{entry.Name}' (one of {string.Join(", ", ObjectKeys)})");
                     break;
             }
         }
-        into.Add(spec);
+        into.Add(entry);
     }
 
-    private static void ReadComponent(string file, YamlNode node, ObjectSpec owner, List<string> errors)
+    private static void ReadComponent(string file, YamlNode node, ObjectEntry owner, List<string> errors)
     {
         if (node is not YamlMappingNode map)
         {
@@ -151,13 +151,13 @@ internal static class SceneFileReader
             errors.Add($"{Mark(file, node)}: {problem} on '{owner.Name}'");
             return;
         }
-        var spec = new ComponentSpec { Type = type, Mark = new SourceMark(file, node.Start.Line) };
+        var entry = new ComponentEntry { Type = type, Mark = new SourceMark(file, node.Start.Line) };
         foreach (var (key, value) in map.Children)
         {
             string k = Scalar(key);
-            if (k != "type") spec.Fields.Add((k, value, new SourceMark(file, key.Start.Line)));
+            if (k != "type") entry.Fields.Add((k, value, new SourceMark(file, key.Start.Line)));
         }
-        owner.Components.Add(spec);
+        owner.Components.Add(entry);
     }
 
     internal static string Scalar(YamlNode node) => node is YamlScalarNode s ? s.Value ?? "" : node.ToString();

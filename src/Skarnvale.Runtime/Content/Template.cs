@@ -9,18 +9,18 @@ namespace Skarnvale.Runtime.Content;
 public sealed class Template
 {
     private readonly ContentLibrary library;
-    internal readonly ObjectSpec Spec;
+    internal readonly ObjectEntry Entry;
 
-    internal Template(string name, ObjectSpec spec, ContentLibrary library)
+    internal Template(string name, ObjectEntry entry, ContentLibrary library)
     {
         Name = name;
-        Spec = spec;
+        Entry = entry;
         this.library = library;
     }
 
     public string Name { get; }
-    public Vector3 DefaultPosition => Spec.Position;
-    public Quaternion DefaultRotation => MathEx.Euler(Spec.Rotation);
+    public Vector3 DefaultPosition => Entry.Position;
+    public Quaternion DefaultRotation => MathEx.Euler(Entry.Rotation);
 
     /// <summary>Builds a detached object tree; <see cref="Engine.Instantiate(Template, Vector3, Quaternion, SceneObject?)"/> places it.</summary>
     public SceneObject Build(Engine engine) => library.BuildTemplate(this, engine);

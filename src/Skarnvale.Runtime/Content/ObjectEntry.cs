@@ -10,7 +10,7 @@ public readonly record struct SourceMark(string File, long Line)
 }
 
 /// <summary>One object as a content file describes it, before it is built.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectEntry
 {
     public string Name = "Object";
     public string? Tag;
@@ -23,15 +23,15 @@ internal sealed class ObjectSpec
     public Vector3 Rotation;
     public Vector3 Scale = Vector3.One;
     public string? Template;
-    public readonly List<ComponentSpec> Components = new();
-    public readonly List<ObjectSpec> Children = new();
+    public readonly List<ComponentEntry> Components = new();
+    public readonly List<ObjectEntry> Children = new();
 
     /// <summary>Field overrides on a template instance: "[Child/Path/]Type.field" to value.</summary>
     public readonly List<(string Key, YamlNode Value, SourceMark Mark)> Overrides = new();
     public SourceMark Mark;
 }
 
-internal sealed class ComponentSpec
+internal sealed class ComponentEntry
 {
     public required Type Type;
     public readonly List<(string Field, YamlNode Value, SourceMark Mark)> Fields = new();
