@@ -120,8 +120,11 @@ internal sealed class LitShader : IDisposable
         Span<Vector4> positions = stackalloc Vector4[MaxPointLights];
         Span<Vector3> colours = stackalloc Vector3[MaxPointLights];
         int n = 0;
-        foreach (var l in system.Lights)
+        // An index loop: a foreach over the read-only list view allocates an enumerator every frame.
+        var lights = system.Lights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (n == MaxPointLights) break;
             if (l.lightType != LightType.Point || !l.IsActiveAndEnabled || l.intensity <= 0 || l.range <= 0) continue;
             var p = l.Transform.Position;

@@ -17,8 +17,11 @@ internal sealed class ParticlePainter : IDisposable
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         bool any = false;
-        foreach (var r in system.Renderers)
+        // An index loop: a foreach over the read-only list view allocates an enumerator every frame.
+        var renderers = system.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if ((r.VisibleCameras & cameraBit) == 0 || r is not ParticleEmitter e || e.ParticleCount == 0) continue;
             if (!any)
             {

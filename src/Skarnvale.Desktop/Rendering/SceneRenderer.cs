@@ -102,8 +102,11 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         uint bit = 1u << index;
         DrawStatics(camera, transparentPass: false);
         transparent.Clear();
-        foreach (var r in system.Renderers)
+        // Index loops here and below: a foreach over the read-only list views allocates an enumerator every frame.
+        var renderers = system.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if ((r.VisibleCameras & bit) == 0 || r is not MeshRenderer m) continue;
             if (m.SceneObject.IsStatic) continue;
             if (m.Material.IsTransparent) transparent.Add((Vector3.DistanceSquared(eye, m.Transform.Position), m));
@@ -147,8 +150,10 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
     private void DrawStatics(Camera camera, bool transparentPass)
     {
-        foreach (var batch in statics.Batches)
+        var batches = statics.Batches;
+        for (int i = 0; i < batches.Count; i++)
         {
+            var batch = batches[i];
             if (batch.Material.IsTransparent != transparentPass || !camera.CanSee(batch.Bounds, batch.Layer)) continue;
             DrawParts(batch.Parts, batch.Material, Matrix4x4.Identity);
         }
