@@ -24,7 +24,9 @@ public sealed class CarControlsVisibility : Behaviour
     protected override void OnUpdate()
     {
         bool show = ui == null || ui.IsDestroyed || group == null || group.ActiveSelf;
-        foreach (var child in Transform.Children)
-            if (child.SceneObject.ActiveSelf != show) child.SceneObject.SetActive(show);
+        // An index loop: a foreach over the read-only list view allocates an enumerator every frame.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.ActiveSelf != show) children[i].SceneObject.SetActive(show);
     }
 }
