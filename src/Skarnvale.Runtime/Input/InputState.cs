@@ -49,8 +49,10 @@ public sealed class InputState
     public float GetAxis(string name)
     {
         if (overrides.TryGetValue(name, out float forced)) return forced;
-        foreach (var b in bindings)
+        // Index loops here and below: a foreach over the read-only list allocates an enumerator, and these run every frame.
+        for (int i = 0; i < bindings.Count; i++)
         {
+            var b = bindings[i];
             if (b.Name != name) continue;
             float v = 0;
             foreach (var k in b.Positive) if (held[(int)k]) { v += 1; break; }
@@ -66,17 +68,17 @@ public sealed class InputState
     public bool GetButton(string name)
     {
         if (overrides.TryGetValue(name, out float forced)) return forced != 0;
-        foreach (var b in bindings)
-            if (b.Name == name)
-                foreach (var k in b.Positive) if (held[(int)k]) return true;
+        for (int i = 0; i < bindings.Count; i++)
+            if (bindings[i].Name == name)
+                foreach (var k in bindings[i].Positive) if (held[(int)k]) return true;
         return false;
     }
 
     public bool GetButtonDown(string name)
     {
-        foreach (var b in bindings)
-            if (b.Name == name)
-                foreach (var k in b.Positive) if (GetKeyDown(k)) return true;
+        for (int i = 0; i < bindings.Count; i++)
+            if (bindings[i].Name == name)
+                foreach (var k in bindings[i].Positive) if (GetKeyDown(k)) return true;
         return false;
     }
 
