@@ -139,7 +139,7 @@ public sealed class FirebaseManager : Behaviour
         var post = dispatcher!;
         platform.CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
-            // Worker thread: only the ready flag is set here; everything else goes to the main thread.
+            // Worker thread: only the plain fields are set here; everything else goes to the main thread.
             if (!task.IsCompletedSuccessfully)
             {
                 Log.Error("Could not resolve all firebase dependencies: " + FaultText(task));
@@ -152,10 +152,10 @@ public sealed class FirebaseManager : Behaviour
                 post.Enqueue(RaiseInitialisationDone);
                 return;
             }
+            app = platform.DefaultApp;
             isInitialised = true;
             post.Enqueue(() =>
             {
-                app = platform.DefaultApp;
                 RaiseInitialised();
                 ReadInstallationId(platform, post);
             });
