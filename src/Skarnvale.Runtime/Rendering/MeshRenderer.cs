@@ -68,7 +68,26 @@ public sealed class MeshRenderer : Renderer, IContentValidated
 
     public Material Material => new(colour, texture, unlit);
 
-    public override Bounds WorldBounds => Mesh.Bounds.Transformed(Transform.WorldMatrix);
+    /// <summary>Kept until the object or its mesh changes: most scenery never moves, and every camera asks each frame.</summary>
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            var mesh = Mesh;
+            int version = Transform.Version;
+            if (!ReferenceEquals(mesh, boundsMesh) || version != boundsVersion)
+            {
+                worldBounds = mesh.Bounds.Transformed(Transform.WorldMatrix);
+                boundsMesh = mesh;
+                boundsVersion = version;
+            }
+            return worldBounds;
+        }
+    }
+
+    private Bounds worldBounds;
+    private Mesh? boundsMesh;
+    private int boundsVersion;
 
     private MeshKey Key => new(shape, size, segments, tiling, shape == MeshShape.Wing ? taper : 0, shape == MeshShape.Terrain ? terrain : null);
 
