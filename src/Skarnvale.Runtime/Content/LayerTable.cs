@@ -43,16 +43,4 @@ public sealed class LayerTable
         if (value) { collides[a] |= 1u << b; collides[b] |= 1u << a; }
         else { collides[a] &= ~(1u << b); collides[b] &= ~(1u << a); }
     }
-
-    /// <summary>A bit mask of the named layers.</summary>
-    public uint Mask(params string[] layerNames)
-    {
-        uint mask = 0;
-        foreach (var n in layerNames)
-        {
-            int i = IndexOf(n);
-            if (i >= 0) mask |= 1u << i;
-        }
-        return mask;
-    }
 }

@@ -59,8 +59,6 @@ public sealed class Engine : IDisposable
 
     public bool QuitRequested { get; private set; }
     public bool IsMainThread => Thread.CurrentThread == mainThread;
-    public int BehaviourCount => Behaviours.Count;
-    public int RoutineCount => Routines.Count;
 
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void Quit()
@@ -160,8 +158,6 @@ public sealed class Engine : IDisposable
     public SceneObject? Find(string name) => Scenes.FindActive(name);
 
     public SceneObject? FindWithTag(string tag) => Scenes.FindWithTag(tag);
-
-    public List<SceneObject> FindAllWithTag(string tag) => Scenes.FindAllWithTag(tag);
 
     /// <summary>Finds the first active component of a type in the loaded scenes.</summary>
     public T? FindComponent<T>() where T : class => Scenes.FindComponent<T>();

@@ -29,8 +29,6 @@ public static class MathEx
 
     public static float DeltaAngle(float from, float to) => WrapAngle(to - from);
 
-    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
-
     /// <summary>Rotation from Euler angles in degrees: roll about z, then pitch about x, then yaw about y.</summary>
     public static Quaternion Euler(float x, float y, float z) =>
         Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
@@ -83,34 +81,11 @@ public static class MathEx
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
         Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
 
-    /// <summary>Shortest rotation taking direction <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
-    {
-        Vector3 a = Vector3.Normalize(from);
-        Vector3 b = Vector3.Normalize(to);
-        float d = Vector3.Dot(a, b);
-        if (d > 0.999999f) return Quaternion.Identity;
-        if (d < -0.999999f)
-        {
-            Vector3 axis = Vector3.Cross(Vector3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        Vector3 c = Vector3.Cross(a, b);
-        return Quaternion.Normalize(new Quaternion(c, 1 + d));
-    }
-
     public static float Angle(Vector3 a, Vector3 b)
     {
         float denom = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
         if (denom < 1e-15f) return 0;
         return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / denom, -1f, 1f)) * Rad2Deg;
-    }
-
-    public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
-    {
-        float angle = Angle(from, to);
-        return Vector3.Dot(axis, Vector3.Cross(from, to)) < 0 ? -angle : angle;
     }
 
     public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)

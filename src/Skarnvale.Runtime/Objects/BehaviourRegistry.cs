@@ -30,8 +30,6 @@ internal sealed class BehaviourRegistry
 
     public BehaviourRegistry(Engine engine) => this.engine = engine;
 
-    public int Count { get; private set; }
-
     internal IReadOnlyList<Behaviour> WillRenderList => willRender;
 
     /// <summary>Registers a component added to a live object and runs its creation hooks if the object is active.</summary>
@@ -42,7 +40,6 @@ internal sealed class BehaviourRegistry
         if (c is Behaviour b)
         {
             b.Hooks = HooksOf(b.GetType());
-            Count++;
             if (b.SceneObject.ActiveInHierarchy) Create(b);
         }
     }
@@ -57,7 +54,7 @@ internal sealed class BehaviourRegistry
         foreach (var c in batch)
         {
             c.Sequence = nextSequence++;
-            if (c is Behaviour b) { b.Hooks = HooksOf(b.GetType()); Count++; }
+            if (c is Behaviour b) b.Hooks = HooksOf(b.GetType());
         }
         foreach (var c in batch) SafeCall(c, "registration", static x => x.OnRegistered());
         foreach (var c in batch)
@@ -124,7 +121,6 @@ internal sealed class BehaviourRegistry
             }
             if (b.Created) Call(b, "OnDestroy", static x => x.OnDestroy());
             engine.Routines.StopAll(b);
-            Count--;
             needsCompaction = true;
         }
         SafeCall(c, "removal", static x => x.OnUnregistered());

@@ -108,9 +108,6 @@ public sealed class Transform
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
-    /// <summary>Transforms a vector from local to world space with scale, without translation.</summary>
-    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, WorldMatrix);
-
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
     public void LookAt(Vector3 target, Vector3 up)
@@ -128,13 +125,6 @@ public sealed class Transform
         Quaternion q = MathEx.Euler(eulerDegrees);
         if (inWorldSpace) Rotation = q * Rotation;
         else LocalRotation = localRotation * q;
-    }
-
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-    {
-        Quaternion q = MathEx.AngleAxis(degrees, axis);
-        Position = point + Vector3.Transform(Position - point, q);
-        Rotation = q * Rotation;
     }
 
     /// <summary>Re-parents, keeping the world pose when <paramref name="keepWorld"/> is set.</summary>

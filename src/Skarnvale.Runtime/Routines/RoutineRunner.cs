@@ -19,8 +19,6 @@ internal sealed class RoutineRunner
 
     public RoutineRunner(Clock clock) => this.clock = clock;
 
-    public int Count => running.Count + endOfFrame.Count;
-
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);

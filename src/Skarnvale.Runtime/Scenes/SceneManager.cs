@@ -197,30 +197,19 @@ public sealed class SceneManager
     {
         foreach (var root in AllRoots())
         {
-            var f = FindTagIn(root, tag, null);
+            var f = FindTagIn(root, tag);
             if (f != null) return f;
         }
         return null;
     }
 
-    internal List<SceneObject> FindAllWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        foreach (var root in AllRoots()) FindTagIn(root, tag, list);
-        return list;
-    }
-
-    private static SceneObject? FindTagIn(SceneObject obj, string tag, List<SceneObject>? all)
+    private static SceneObject? FindTagIn(SceneObject obj, string tag)
     {
         if (!obj.ActiveInHierarchy) return null;
-        if (obj.Tag == tag)
-        {
-            if (all == null) return obj;
-            all.Add(obj);
-        }
+        if (obj.Tag == tag) return obj;
         foreach (var c in obj.Transform.Children)
         {
-            var f = FindTagIn(c.SceneObject, tag, all);
+            var f = FindTagIn(c.SceneObject, tag);
             if (f != null) return f;
         }
         return null;
