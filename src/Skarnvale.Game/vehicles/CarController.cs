@@ -158,6 +158,9 @@ public sealed class CarController : Behaviour, IContentValidated
         }
         else
         {
+            // The wheels measure the ground in their own steps; the flag is taken from them here
+            // because the wheel step below, which used to refresh it, is skipped while airborne.
+            anyOnGround = WheelsOnGround();
             if (!anyOnGround || speedo >= 70f) return;
             if (immobilized) accelBrakeInput = 0f;
             UpdateRevs();
@@ -169,6 +172,13 @@ public sealed class CarController : Behaviour, IContentValidated
         UpdateGearFactor(dt);
         ConvertInput(accelBrakeInput, dt);
         DriveWheels(steerInput);
+    }
+
+    private bool WheelsOnGround()
+    {
+        foreach (var wheel in wheels)
+            if (wheel.OnGround) return true;
+        return false;
     }
 
     private void UpdateSpeedValues()

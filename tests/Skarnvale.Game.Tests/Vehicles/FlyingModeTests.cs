@@ -85,6 +85,25 @@ public sealed class FlyingModeTests
     }
 
     [Fact]
+    public void LandingWithTheWingsOpenBrakesAndSteers()
+    {
+        using var fx = new CarFixture();
+        fx.Run(0.5f);
+        fx.OpenWings();
+        fx.Car.Transform.Position += new Vector3(0, 4f, 0); // airborne in flying mode
+        fx.Body.Velocity = fx.Car.Transform.Forward * 6f;
+        fx.Run(0.2f);
+        Assert.False(fx.Controller.anyOnGround);
+        fx.Run(1.5f);
+        Assert.Equal(AeroplaneController.FlyingName, fx.Car.Name);
+        Assert.True(fx.Controller.anyOnGround, "landed");
+        Assert.All(fx.Controller.wheels, w => Assert.True(w.BrakeTorque > 0f, "a slow car with no input holds itself still"));
+        fx.Engine.Input.SetAxis("xx", 1f);
+        fx.Run(1f);
+        Assert.True(fx.Controller.CurrentSteerAngle > 5f, $"steer {fx.Controller.CurrentSteerAngle}");
+    }
+
+    [Fact]
     public void FlyingHoldsTheRoadValuesJustAboveTheBoostAndRestoresThemOnLanding()
     {
         using var fx = new CarFixture();
