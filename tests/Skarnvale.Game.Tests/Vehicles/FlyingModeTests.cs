@@ -153,7 +153,10 @@ public sealed class FlyingModeTests
     public void ControlAuthorityGrowsOverTwoSecondsOffTheGround()
     {
         using var fx = new CarFixture(at: new Vector3(0, 500, 0));
+        fx.Flight.groundAuthority = 0.01f; // a new component's values; the player car answers sooner
+        fx.Flight.authorityRiseTime = 2f;
         fx.Frame();
+        Assert.Equal(fx.Flight.pitcho * 0.01f, fx.Flight.pitchEffect, 3);
         Assert.False(grounded.groundeds);
         fx.Run(1f);
         Assert.InRange(fx.Flight.timeOffGround, 0.48f, 0.52f);
