@@ -52,14 +52,26 @@ public static class Log
         Written?.Invoke(level, message);
     }
 
-    /// <summary>Starts appending to a log file (the data directory's log); replaces any earlier file.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Starts appending to a log file (the data directory's log); replaces any earlier file. Null when it
+    /// worked, otherwise why the file cannot be written: the lines then go to the console only.
+    /// </summary>
+    public static string? OpenFile(string path)
     {
         lock (Gate)
         {
             file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            file = null;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return e.Message;
+            }
         }
     }
 
