@@ -24,7 +24,7 @@ public class UnwritableStorageTests : IDisposable
     private static List<string> Warnings(Action act)
     {
         var warnings = new List<string>();
-        void Capture(LogLevel level, string message) { if (level != LogLevel.Info) lock (warnings) warnings.Add(message); }
+        void Capture(LogLevel level, string message) { if (level is LogLevel.Warning or LogLevel.Error) lock (warnings) warnings.Add(message); }
         Log.Written += Capture;
         try { act(); }
         finally { Log.Written -= Capture; }
