@@ -31,7 +31,7 @@ internal static class ServiceCalls
 
     /// <summary>Interstitial slot 0 is loaded and can be shown.</summary>
     public static bool InterstitialReady =>
-        AdMob_Manager.instance is { } ads && ads.intIsReady.Length > 0 && ads.intIsReady[0];
+        AdMob_Manager.instance is { } ads && ads.intIsReady.Count > 0 && ads.intIsReady[0];
 
     /// <summary>Requests interstitials; with <paramref name="showWhenLoaded"/> the first one loaded is shown behind the wait screen.</summary>
     public static void LoadInterstitial(bool showWhenLoaded = false)

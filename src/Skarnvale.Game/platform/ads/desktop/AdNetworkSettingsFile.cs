@@ -13,14 +13,16 @@ namespace Skarnvale.Game.Platform.Ads.Desktop;
 /// initLatency: 0.2
 /// interstitialCountdown: 5
 /// rewardedCountdown: 10
+/// duplicateCallbacks: 0           # chance that an advert callback comes twice
+/// callbackThreads: 1              # worker threads sharing each frame's callbacks
 /// defaults: { fill: 1, latency: 0.5, errorCode: 3, showFailure: 0, showFailureCode: 0 }
 /// adUnits:
-///   "unit-id": { fill: 0.5, latency: 1 }
+///   "unit-id": { fill: 0.5, latency: 1, cap: 90, capGroup: "interstitial" }
 /// adapters:                      # "none" reports a start-up status without an adapter map
 ///   - { name: AdColony, readyAfter: 0 }
 /// reward: { type: coins, amount: 10 }
 /// houseAdverts:
-///   - { title: "...", tagline: "...", background: "#203060", accent: "#FFC020" }
+///   - { title: "...", tagline: "...", background: "#203060", accent: "#FFC020", link: "https://..." }
 /// </code>
 /// An unknown key or a value out of range is an error that names the file and line.
 /// </summary>
@@ -47,6 +49,8 @@ public static class AdNetworkSettingsFile
                 "interstitialCountdown" => settings with { InterstitialCountdown = reader.Number(value) },
                 "rewardedCountdown" => settings with { RewardedCountdown = reader.Number(value) },
                 "autoClose" => settings with { AutoClose = reader.Bool(value) },
+                "duplicateCallbacks" => settings with { DuplicateCallbacks = reader.Number(value) },
+                "callbackThreads" => settings with { CallbackThreads = reader.Int(value) },
                 "defaults" => settings,
                 "adUnits" => settings with { AdUnits = reader.Units(value, settings.Defaults) },
                 "adapters" => settings with { Adapters = reader.Adapters(value) },
@@ -95,6 +99,8 @@ public static class AdNetworkSettingsFile
                     "errorCode" => unit with { ErrorCode = Int(value) },
                     "showFailure" => unit with { ShowFailure = Number(value) },
                     "showFailureCode" => unit with { ShowFailureCode = Int(value) },
+                    "cap" => unit with { Cap = Number(value) },
+                    "capGroup" => unit with { CapGroup = Text(value) },
                     var k => throw Error(key, $"unknown ad unit key '{k}'"),
                 };
             }
@@ -166,6 +172,7 @@ public static class AdNetworkSettingsFile
                         "tagline" => advert with { Tagline = Text(value) },
                         "background" => advert with { Background = Colour(value) },
                         "accent" => advert with { Accent = Colour(value) },
+                        "link" => advert with { Link = Text(value) },
                         var k => throw Error(key, $"unknown house advert key '{k}'"),
                     };
                 }
