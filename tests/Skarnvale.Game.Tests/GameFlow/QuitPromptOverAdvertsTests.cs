@@ -87,7 +87,9 @@ public class QuitPromptOverAdvertsTests
         Assert.False(game.Manager.isPreClose);
         Assert.Equal(1f, game.Ads.Engine.Clock.TimeScale);
         game.Ads.Seconds(1.2);
-        Assert.NotNull(game.Ads.Network.Presenting);
+        // Pressed over the wait screen the key changes nothing; pressed over the advert it closes it.
+        Assert.Equal(framesAfterShow < 60, game.Ads.Network.Presenting != null);
+        Assert.Null(preCloseWindow.Instance);
         Assert.Equal(1f, game.Ads.Engine.Clock.TimeScale);
     }
 
