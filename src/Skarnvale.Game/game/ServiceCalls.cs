@@ -1,5 +1,6 @@
 using Skarnvale.Game.Ads;
 using Skarnvale.Game.CrossPromo;
+using Skarnvale.Runtime.Frame;
 
 namespace Skarnvale.Game.GameFlow;
 
@@ -23,6 +24,10 @@ internal static class ServiceCalls
         Called?.Invoke(nameof(ShowBanner));
         AdMob_Manager.instance?.ShowBannerAd(forceShow: false);
     }
+
+    /// <summary>A full-screen advert or its wait screen is up, or about to go up.</summary>
+    public static bool FullScreenAdvertUp(Engine engine) =>
+        engine.Find(tik.InterstitialWaitName) != null || AdMob_Manager.instance?.IsFullScreenAdvertUp == true;
 
     /// <summary>Interstitial slot 0 is loaded and can be shown.</summary>
     public static bool InterstitialReady =>

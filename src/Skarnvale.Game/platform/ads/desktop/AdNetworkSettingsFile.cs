@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Mathematics;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
@@ -29,9 +30,7 @@ public static class AdNetworkSettingsFile
 {
     public static AdNetworkSettings Parse(string text, string file = "network.yaml")
     {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
-        catch (YamlException e) { throw new FormatException($"{file}:{e.Start.Line}: {e.InnerException?.Message ?? e.Message}"); }
+        var stream = YamlText.TryLoad(text, file, out string? error) ?? throw new FormatException(error);
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
             return new AdNetworkSettings();
 
