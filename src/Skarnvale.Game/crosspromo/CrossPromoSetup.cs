@@ -1,6 +1,7 @@
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
 using Skarnvale.Runtime.Logging;
+using Skarnvale.Runtime.Objects;
 using Skarnvale.Runtime.Web;
 
 namespace Skarnvale.Game.CrossPromo;
@@ -26,6 +27,12 @@ public static class CrossPromoSetup
         IAS_Manager.ResetStatics();
         hostOverride = options.Get("ias-hosts") is { } hosts ? ParseHosts(hosts) : null;
         if (engine.Content.PathOf(OfflineFolder) is { } folder && Directory.Exists(folder)) ServeBundled(engine, folder);
+        if (options.ReportPath != null)
+        {
+            var recorder = SceneObject.Create(engine, "CrossPromoRunRecorder");
+            recorder.KeepAcrossSceneLoads();
+            recorder.AddComponent<CrossPromoRunRecorder>();
+        }
     }
 
     /// <summary>The request layer answers the bundled hosts from <paramref name="folder"/>, ahead of any other responder.</summary>

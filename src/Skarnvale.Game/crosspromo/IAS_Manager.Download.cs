@@ -53,6 +53,7 @@ public sealed partial class IAS_Manager
         for (int jsonFileId = 0; jsonFileId < needToDownloadAdSlot.Count; jsonFileId++)
             if (needToDownloadAdSlot[jsonFileId]) RefreshActiveAdSlots(jsonFileId);
         SaveIASData(false);
+        FeedPutInUse?.Invoke();
         Trace("IAS Done");
     }
 

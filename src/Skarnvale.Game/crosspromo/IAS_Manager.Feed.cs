@@ -36,6 +36,7 @@ public sealed partial class IAS_Manager
             Log.Warning("Cross-promotion start-up stopped: " + e.Message);
             return;
         }
+        StoredTreeLoaded?.Invoke(cachedDataLoaded);
         StartRoutine(DownloadIASData(cachedDataLoaded));
         if (cachedDataLoaded) RefreshActiveAdSlots();
     }

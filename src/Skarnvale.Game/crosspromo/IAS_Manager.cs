@@ -32,6 +32,10 @@ public sealed partial class IAS_Manager : Behaviour
     /// <summary>Raised when a refresh asks every on-screen advert to show its slot's advert anew.</summary>
     public static event Action? OnForceChangeWanted;
 
+    /// <summary>For the run report: whether start-up read a stored tree, and each downloaded feed put in use.</summary>
+    internal static event Action<bool>? StoredTreeLoaded;
+    internal static event Action? FeedPutInUse;
+
     /// <summary>This app's package id and version, read at creation.</summary>
     public string bundleId = "";
     public string appVersion = "";
@@ -179,5 +183,7 @@ public sealed partial class IAS_Manager : Behaviour
         Instance = null;
         OnIASImageDownloaded = null;
         OnForceChangeWanted = null;
+        StoredTreeLoaded = null;
+        FeedPutInUse = null;
     }
 }
