@@ -87,6 +87,7 @@ public sealed class Engine : IDisposable
         mainThread = Thread.CurrentThread;
         Input.BeginFrame();
         InputSource?.Poll(Input, Clock);
+        Input.AdvanceAxes(unscaledDelta);
         int steps = Clock.BeginFrame(unscaledDelta);
         Scenes.ProcessPendingLoads();
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.BeginFrame());

@@ -22,6 +22,9 @@ public sealed class EngineServices : IDisposable
     /// <summary>Web requests and network reachability.</summary>
     public WebConnection Web { get; set; } = new();
 
+    /// <summary>What went wrong while the services were set up and the player should read (an unwritable data folder).</summary>
+    public List<string> StartupWarnings { get; } = new();
+
     public void Dispose()
     {
         (Settings as IDisposable)?.Dispose();
