@@ -24,15 +24,15 @@ internal static class GameServices
         else if (Log.OpenFile(Path.Combine(dataDir, LogFileName)) is { } logProblem)
             Log.Warning($"The log file in {dataDir} cannot be written ({logProblem}); log lines go to the console only.");
         var settings = new SqliteSettings(dataDir, warn: folderProblem == null);
-        var services = new EngineServices
+        return new EngineServices
         {
             Settings = settings,
             PersistentDataPath = folderProblem == null ? DataDirectory.PersistentData(dataDir) : DataDirectory.ForThisRunOnly(),
             System = SystemInfoDetector.Detect(),
             // Headless runs (tests, benchmarks, CI) record links instead of opening a browser.
             Urls = options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(),
+            // Told in the window too: a player who started the game from a desktop icon sees no console.
+            StartupNotice = folderProblem ?? settings.Problem,
         };
-        if ((folderProblem ?? settings.Problem) is { } problem) services.StartupWarnings.Add(problem);
-        return services;
     }
 }

@@ -22,8 +22,8 @@ public sealed class EngineServices : IDisposable
     /// <summary>Web requests and network reachability.</summary>
     public WebConnection Web { get; set; } = new();
 
-    /// <summary>What went wrong while the services were set up and the player should read (an unwritable data folder).</summary>
-    public List<string> StartupWarnings { get; } = new();
+    /// <summary>What went wrong while these services were set up that the player should read on screen (an unwritable data folder); null when all is well.</summary>
+    public string? StartupNotice { get; set; }
 
     public void Dispose()
     {
