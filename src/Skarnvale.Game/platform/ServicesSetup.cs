@@ -1,6 +1,7 @@
 using Skarnvale.Game.Platform.Analytics;
 using Skarnvale.Game.Platform.Java;
 using Skarnvale.Game.Platform.Messaging;
+using Skarnvale.Game.Platform.Review;
 using Skarnvale.Game.Platform.Social;
 using Skarnvale.Game.Platform.Store;
 using Skarnvale.Runtime.Frame;
@@ -43,17 +44,19 @@ public static class ServicesSetup
                 case "messaging": ((DesktopMessagingClient)ServicePlatform.Messaging).Failure = failure; break;
                 case "portal": ((DesktopStorePortal)ServicePlatform.StorePortal).Failure = failure; break;
                 case "java": ((DesktopJavaInterop)ServicePlatform.Java).Failure = failure; break;
+                case "review": ((DesktopReviewClient)ServicePlatform.Review).Failure = failure; break;
             }
         }
         foreach (var error in errors) Log.Error(error);
     }
 
-    /// <summary>The analytics overlay (F3) and the helper library's toasts, kept for the whole run.</summary>
+    /// <summary>The analytics overlay (F3), the helper library's toasts and the store's review sheet, kept for the whole run.</summary>
     private static void AddOverlays(Engine engine)
     {
         var overlays = SceneObject.Create(engine, "ServiceOverlays");
         overlays.AddComponent<AnalyticsOverlay>();
         overlays.AddComponent<ToastOverlay>();
+        overlays.AddComponent<ReviewSheetOverlay>();
         overlays.KeepAcrossSceneLoads();
     }
 
