@@ -23,6 +23,7 @@ public static class ServicesSetup
     {
         ServiceStatics.Reset();
         ServicePlatform.DebugMode = options.Has("debug-mode");
+        Autopilots.Register(Services.RatingTourAutopilot.Name, () => new Services.RatingTourAutopilot());
         if (options.Has("analytics-fail") && ServicePlatform.AnalyticsPlatform is DesktopAnalyticsPlatform analytics)
             analytics.Failure = StandInFailure.Error;
         if (options.Get("service-fail") is { } failures) MakeFail(failures);
@@ -30,6 +31,7 @@ public static class ServicesSetup
         if (options.Get("push-message") is { } sender && ServicePlatform.Messaging is DesktopMessagingClient messaging)
             _ = messaging.InjectMessage(sender);
         if (!options.Headless) AddOverlays(engine);
+        AddReviewSheet(engine);
     }
 
     private static void MakeFail(string text)
@@ -50,14 +52,21 @@ public static class ServicesSetup
         foreach (var error in errors) Log.Error(error);
     }
 
-    /// <summary>The analytics overlay (F3), the helper library's toasts and the store's review sheet, kept for the whole run.</summary>
+    /// <summary>The analytics overlay (F3) and the helper library's toasts, kept for the whole run.</summary>
     private static void AddOverlays(Engine engine)
     {
         var overlays = SceneObject.Create(engine, "ServiceOverlays");
         overlays.AddComponent<AnalyticsOverlay>();
         overlays.AddComponent<ToastOverlay>();
-        overlays.AddComponent<ReviewSheetOverlay>();
         overlays.KeepAcrossSceneLoads();
+    }
+
+    /// <summary>The store's review sheet, kept for the whole run; headless too, where scripted fingers answer it.</summary>
+    private static void AddReviewSheet(Engine engine)
+    {
+        var sheet = SceneObject.Create(engine, "ReviewSheet");
+        sheet.AddComponent<ReviewSheetOverlay>();
+        sheet.KeepAcrossSceneLoads();
     }
 
     private static void ChooseStore(Engine engine, string text)

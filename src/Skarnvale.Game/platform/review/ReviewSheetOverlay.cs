@@ -46,7 +46,7 @@ public sealed class ReviewSheetOverlay : Behaviour
         gui.Label(new Rect(icon.XMax + 20, icon.Y + 4, 560, 34), Engine.Services.App.ProductName);
         gui.Colour = Muted;
         gui.FontSize = 18;
-        gui.Label(new Rect(icon.XMax + 20, icon.Y + 40, 560, 24), "Rate this app \u2014 tell others what you think");
+        gui.Label(new Rect(icon.XMax + 20, icon.Y + 40, 560, 24), "Rate this app. Tell others what you think!");
 
         gui.Colour = Colour.White;
         for (int i = 0; i < 5; i++)

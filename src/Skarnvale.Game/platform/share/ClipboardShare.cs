@@ -10,7 +10,7 @@ namespace Skarnvale.Game.Platform.Share;
 /// </summary>
 public sealed class ClipboardShare : IDesktopShare
 {
-    public const string CopiedToast = "Copied to the clipboard \u2014 paste it anywhere to share!";
+    public const string CopiedToast = "Copied to the clipboard: paste it anywhere to share!";
 
     public bool Share(string message, string subject)
     {

@@ -12,7 +12,7 @@ namespace Skarnvale.Game.Services;
 public sealed class RatingPromptScreens : Behaviour
 {
     public const string StageKey = "rating_prompt_stage";
-    public const string NotFunToast = "Thanks for telling us \u2014 we'll keep making it better!";
+    public const string NotFunToast = "Thanks for telling us! We will keep making it better.";
 
     public static RatingPromptScreens? Instance;
 

@@ -9,7 +9,7 @@ public sealed class ShareButton : Behaviour
     public string subject = "Skarnvale";
 
     /// <summary>"{level}" becomes the level just finished.</summary>
-    public string message = "I just finished level {level} of Skarnvale \u2014 a car that unfolds its wings and flies!";
+    public string message = "I just finished level {level} of Skarnvale, the car that unfolds its wings and flies!";
 
     public void Share()
     {
