@@ -27,6 +27,7 @@ public sealed class PromptFixture : IDisposable
             dataDir, Content);
         RenderingSetup.Install(Engine);
         Services.Add<CrossPlatformManager>("Store");
+        Services.Add<Analytics.FacebookManager>("Facebook");
         Services.StartAnalytics();
         Prompt = Engine.Instantiate(Content.GetTemplate("RatingPrompt")!);
         Lock = Engine.Instantiate(Content.GetTemplate("ClickLock")!);
