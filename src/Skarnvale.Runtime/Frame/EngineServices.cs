@@ -18,6 +18,9 @@ public sealed class EngineServices : IDisposable
 
     public IUrlOpener Urls { get; set; } = new RecordingUrlOpener();
 
+    /// <summary>The system clipboard while a window is open; a memory one otherwise.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     public SystemInfo System { get; set; } = new();
 
     /// <summary>Web requests and network reachability.</summary>
