@@ -17,10 +17,16 @@ public sealed class EngineServices : IDisposable
 
     public IUrlOpener Urls { get; set; } = new RecordingUrlOpener();
 
+    /// <summary>The system clipboard while a window is open; a memory one otherwise.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     public SystemInfo System { get; set; } = new();
 
     /// <summary>Web requests and network reachability.</summary>
     public WebConnection Web { get; set; } = new();
+
+    /// <summary>What went wrong while these services were set up that the player should read on screen (an unwritable data folder); null when all is well.</summary>
+    public string? StartupNotice { get; set; }
 
     public void Dispose()
     {
