@@ -37,7 +37,6 @@ public sealed class Engine : IDisposable
         Routines = new RoutineRunner(Clock);
         Scenes = new SceneManager(this);
         Gui = new ImmediateGui(this);
-        if (Services.StartupNotice is { } notice) Notices.Show(notice, 15);
         Current = this;
         mainThread = Thread.CurrentThread;
     }
@@ -54,7 +53,7 @@ public sealed class Engine : IDisposable
     public ImmediateGui Gui { get; }
 
     /// <summary>Messages for the player drawn over every scene.</summary>
-    public NoticeBoard Notices { get; } = new();
+    public NoticeBoard Notices => Services.Notices;
     internal BehaviourRegistry Behaviours { get; }
     internal RoutineRunner Routines { get; }
 
