@@ -19,5 +19,6 @@ public sealed record AxisBinding(string Name, Key[] Negative, Key[] Positive, Pa
         new AxisBinding("Turbines", Array.Empty<Key>(), new[] { Key.T, Key.PadWest }, Description: "Turbines on / off"),
         new AxisBinding("Boost", Array.Empty<Key>(), new[] { Key.B, Key.PadRightShoulder }, Description: "Boost"),
         new AxisBinding("Reset", Array.Empty<Key>(), new[] { Key.R, Key.PadEast }, Description: "Reset the car"),
+        new AxisBinding("Restart", Array.Empty<Key>(), new[] { Key.Backspace, Key.PadLeftShoulder }, Description: "Restart the level"),
     };
 }
