@@ -19,5 +19,6 @@ internal static class GameStatics
         ClickLockManager.ResetStatics();
         CarPositionResetter.ResetStatics();
         UnfreezeManager.ResetStatics();
+        Level.Course.CourseRun.ResetStatics();
     }
 }

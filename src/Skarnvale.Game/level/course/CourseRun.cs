@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skarnvale.Game.GameFlow;
 using Skarnvale.Runtime.Content;
+using Skarnvale.Runtime.Interface;
 using Skarnvale.Runtime.Logging;
 using Skarnvale.Runtime.Objects;
 using Skarnvale.Runtime.Physics;
@@ -117,7 +118,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
         bestSplits = results.BestSplits(Level);
         BestGhost = GhostFile.Load(Engine.Services.PersistentDataPath, Level);
         playObject = FindInLevel(playGroup);
-        if (hud != null && playObject != null) hudView = Engine.Instantiate(hud, Vector3.Zero, Quaternion.Identity, playObject).GetComponent<CourseHud>();
+        if (hud != null) hudView = Engine.Instantiate(hud, Vector3.Zero, Quaternion.Identity, playObject ?? OwnCanvas()).GetComponent<CourseHud>();
         if (ghostCar != null && BestGhost != null) Engine.Instantiate(ghostCar, Vector3.Zero, Quaternion.Identity, SceneObject).GetComponent<GhostCar>()?.Follow(this, BestGhost);
         LinkCheckpoints();
         MarkGates();
@@ -202,6 +203,15 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
         PlayOnLoad = true;
         if (tik.Instance is { } manager && manager.curLevel == Level) manager.loadLevel(Level);
         else Engine.Scenes.Load(Level);
+    }
+
+    /// <summary>A canvas of the course's own, for the timer of a level without an in-game interface group.</summary>
+    private SceneObject OwnCanvas()
+    {
+        var canvas = new SceneObject("CourseCanvas");
+        canvas.AddComponent<Canvas>();
+        Engine.Add(canvas, SceneObject);
+        return canvas;
     }
 
     /// <summary>An object by its path from a root of this level, active or not.</summary>

@@ -72,11 +72,22 @@ public sealed class LevelResults
         return new FinishResult(time, best ?? float.NaN, first, newBest, medal, bestMedal);
     }
 
-    /// <summary>Finishing level N for the first time opens level N + 1 through the game manager's counter.</summary>
-    private static void AdvanceProgress(string level)
+    /// <summary>
+    /// Finishing level N for the first time opens level N + 1: the game manager's counter is counted up to
+    /// N + 1 (it never goes down); a level
+    /// started on its own (no manager, as headless runs do) moves the stored counter the same way.
+    /// </summary>
+    private void AdvanceProgress(string level)
     {
-        if (!int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || tik.Instance is not { } manager) return;
-        if (tik.los < 1) manager.loadSaveData();
-        if (tik.los <= n) manager.incLos();
+        if (!int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return;
+        if (tik.Instance is { } manager)
+        {
+            if (tik.los < 1) manager.loadSaveData();
+            while (tik.los <= n) manager.incLos();
+        }
+        else if (settings.GetInt(ProgressKey, 1) <= n) settings.SetInt(ProgressKey, n + 1);
     }
+
+    /// <summary>The progress counter's stored key (the game manager's "los").</summary>
+    public const string ProgressKey = "los";
 }
