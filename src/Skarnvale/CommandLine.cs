@@ -22,7 +22,7 @@ internal static class CommandLine
     private static readonly Option<string?> Store = new("--store") { Description = "Store build: googleplay, amazon, notspecified or udp:STORENAME." };
     private static readonly Option<bool> DebugMode = new("--debug-mode") { Description = "Extra service logging and checks; F4 opens the ad inspector." };
     private static readonly Option<bool> AnalyticsFail = new("--analytics-fail") { Description = "The analytics service never becomes ready." };
-    private static readonly Option<string?> ServiceFail = new("--service-fail") { Description = "Make service stand-ins fail: analytics, social, messaging, portal or java, each :absent, :error, :cancelled or :slow, comma-separated." };
+    private static readonly Option<string?> ServiceFail = new("--service-fail") { Description = "Make service stand-ins fail: analytics, social, messaging, portal, java or review, each :absent, :error, :cancelled or :slow, comma-separated." };
     private static readonly Option<string?> PushMessage = new("--push-message") { Description = "Deliver a push message from this sender shortly after start." };
     private static readonly Option<double?> AdsFill = new("--ads-fill") { Description = "Share of advert requests that fill, 0 to 1." };
     private static readonly Option<double?> AdsLatency = new("--ads-latency") { Description = "Seconds an advert takes to load." };

@@ -11,7 +11,7 @@ foreach (var (name, bytes) in Sounds.All())
     File.WriteAllBytes(Path.Combine(root, "sounds", name + ".wav"), bytes);
     Console.WriteLine($"sounds/{name}.wav  {bytes.Length / 1024.0:0.0} KB");
 }
-foreach (var (name, bytes) in Textures.All())
+foreach (var (name, bytes) in Textures.All().Concat(Gauges.All()))
 {
     File.WriteAllBytes(Path.Combine(root, "textures", name + ".png"), bytes);
     Console.WriteLine($"textures/{name}.png  {bytes.Length / 1024.0:0.0} KB");

@@ -17,6 +17,8 @@ internal static class GameStatics
         IAS_Manager.ResetStatics();
         RatingPopupManager.ResetStatics();
         ClickLockManager.ResetStatics();
+        ShareManager.ResetStatics();
+        RatingPromptScreens.ResetStatics();
         CarPositionResetter.ResetStatics();
         UnfreezeManager.ResetStatics();
         Level.Course.CourseRun.ResetStatics();
