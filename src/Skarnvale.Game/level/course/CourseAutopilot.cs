@@ -95,13 +95,10 @@ public sealed class CourseAutopilot : IAutopilot
         for (float t = 0.1f; t < 1f; t += 0.1f)
         {
             var p = Vector3.Lerp(from, to, t);
-            if (ground.HeightAt(p.X, p.Z, 0f) < WaterLevel) return true;
+            if (ground.IsWater(p.X, p.Z)) return true;
         }
         return false;
     }
-
-    /// <summary>The sea level of the levels (their water plane), metres.</summary>
-    private const float WaterLevel = 1.3f;
 
     /// <summary>Fold the wings for a gate on the ground once low and near, over land.</summary>
     private static bool ReadyToLand(CourseGate gate, RigidBody body, GroundProbe ground)
@@ -109,7 +106,7 @@ public sealed class CourseAutopilot : IAutopilot
         var p = body.Position;
         float below = ground.HeightAt(p.X, p.Z, 0f);
         float distance = Flat(gate.Transform.Position - p).Length();
-        return below > WaterLevel && p.Y - below < 9f && distance < 160f || distance < 40f;
+        return !ground.IsWater(p.X, p.Z) && p.Y - below < 9f && distance < 160f || distance < 40f;
     }
 
     /// <summary>Where to aim: a point on the gate's approach line, so the car arrives square to it.</summary>
@@ -214,9 +211,14 @@ public sealed class CourseAutopilot : IAutopilot
             reverseSteer = input.GetAxis("xx") >= 0 ? 1f : -1f;
             return;
         }
+        // Back to the last checkpoint, as a player would press the respawn button; without a counter, the reset key.
         respawns++;
-        input.SetKey(Key.R, true);
-        resetHeld = true;
+        if (run.Counter is { } counter) counter.relo();
+        else
+        {
+            input.SetKey(Key.R, true);
+            resetHeld = true;
+        }
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

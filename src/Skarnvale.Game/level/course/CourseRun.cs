@@ -77,8 +77,8 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
     /// <summary>Checkpoints passed so far, in order.</summary>
     public int Reached
     {
-        get => localReached;
-        private set => localReached = value;
+        get => Math.Clamp(ReachedCount, 0, checkpoints.Count);
+        private set => ReachedCount = value;
     }
 
     /// <summary>The gate to pass next: the next checkpoint, then the finish; null once finished.</summary>

@@ -13,11 +13,18 @@ namespace Skarnvale.Game.Level.Course;
 public sealed class GroundProbe
 {
     private readonly List<(HeightField field, Matrix4x4 toLocal, Matrix4x4 toWorld)> terrains = new();
+    private readonly List<(Bounds area, float level)> waters = new();
 
     public GroundProbe(Engine engine)
     {
         foreach (var r in engine.GetSystem<RenderSystem>().Renderers)
         {
+            if (r is MeshRenderer { shape: MeshShape.Water } w && w.SceneObject.ActiveInHierarchy)
+            {
+                var area = w.WorldBounds;
+                waters.Add((area, (area.Min.Y + area.Max.Y) / 2));
+                continue;
+            }
             if (r is not MeshRenderer { shape: MeshShape.Terrain } m || !m.SceneObject.ActiveInHierarchy || m.HeightField is not { } field) continue;
             var world = m.Transform.WorldMatrix;
             if (!Matrix4x4.Invert(world, out var local)) continue;
@@ -38,6 +45,15 @@ public sealed class GroundProbe
             best = MathF.Max(best, y);
         }
         return float.IsFinite(best) ? best : fallback;
+    }
+
+    /// <summary>Whether open water lies at a world (x, z): a water surface there above the ground.</summary>
+    public bool IsWater(float x, float z)
+    {
+        float ground = HeightAt(x, z, float.NegativeInfinity);
+        foreach (var (area, level) in waters)
+            if (x >= area.Min.X && x <= area.Max.X && z >= area.Min.Z && z <= area.Max.Z && level > ground) return true;
+        return false;
     }
 
     /// <summary>The highest ground under any of the points (a footprint's corners and middle).</summary>
