@@ -20,6 +20,7 @@ public static class GameSetup
         Platform.ServicesSetup.Configure(engine, options);
         Vehicles.VehiclesSetup.Configure(engine, options);
         Ads.AdsSetup.Configure(engine, options);
+        CrossPromo.CrossPromoSetup.Configure(engine, options);
         Runtime.Hosting.Autopilots.Register(Level.Course.CourseAutopilot.Name, () => new Level.Course.CourseAutopilot());
     }
 }

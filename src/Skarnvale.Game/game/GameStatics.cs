@@ -15,10 +15,6 @@ internal static class GameStatics
         preCloseWindow.ResetStatics();
         preclosefix.ResetStatics();
         IAS_Manager.ResetStatics();
-        RatingPopupManager.ResetStatics();
-        ClickLockManager.ResetStatics();
-        ShareManager.ResetStatics();
-        RatingPromptScreens.ResetStatics();
         CarPositionResetter.ResetStatics();
         UnfreezeManager.ResetStatics();
         Level.Course.CourseRun.ResetStatics();
