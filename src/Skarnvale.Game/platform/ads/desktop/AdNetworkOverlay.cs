@@ -34,6 +34,9 @@ public sealed class AdNetworkOverlay : Behaviour
         Network.Screen = new ScreenMetrics(system.ScreenWidth, system.ScreenHeight, system.Dpi > 0 ? system.Dpi : 160);
     }
 
+    /// <summary>The app (or the game's pause screen) pausing holds the adverts' time as a device's SDK would.</summary>
+    protected override void OnAppPause(bool paused) => Network?.Pause(paused);
+
     protected override void OnGui(ImmediateGui gui)
     {
         if (Network == null) return;
