@@ -39,7 +39,7 @@ public sealed class DesktopHost : IHost
 
     public int Run(Engine engine, LaunchOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.Route();
         var flags = ConfigFlags.ResizableWindow;
         var system = engine.Services.System;
         if (system.AntiAliasing > 0 || engine.Services.Settings.GetInt(AntiAliasingKey, 0) > 0) flags |= ConfigFlags.Msaa4xHint;

@@ -28,8 +28,18 @@ public sealed partial class tik
     private void CheckBackKey()
     {
         if (!Input.BackPressed || isPreClose || closedFrame == Clock.FrameCount) return;
-        if (Engine.Find(InterstitialWaitName) == null) OpenPrompt();
+        if (!ServiceCalls.FullScreenAdvertUp(Engine)) OpenPrompt();
         UnStickButtons();
+    }
+
+    /// <summary>
+    /// After every frame hook: an advert that went up in the same frame as the prompt (its show was asked
+    /// for later in the frame, or its answer came in) closes the prompt before anything is drawn, so the
+    /// prompt never stands under an advert and time never stays nearly stopped through one.
+    /// </summary>
+    private void CloseThePromptUnderAnAdvert()
+    {
+        if (isPreClose && Instance == this && ServiceCalls.FullScreenAdvertUp(Engine)) preCloseResume();
     }
 
     private void OpenPrompt()

@@ -34,6 +34,7 @@ public sealed class Engine : IDisposable
         Routines = new RoutineRunner(Clock);
         Scenes = new SceneManager(this);
         Gui = new ImmediateGui(this);
+        if (Services.StartupNotice is { } notice) Notices.Show(notice, 15);
         Current = this;
         mainThread = Thread.CurrentThread;
     }
@@ -48,6 +49,9 @@ public sealed class Engine : IDisposable
     public ContentLibrary Content { get; }
     public EngineServices Services { get; }
     public ImmediateGui Gui { get; }
+
+    /// <summary>Messages for the player drawn over every scene.</summary>
+    public NoticeBoard Notices { get; } = new();
     internal BehaviourRegistry Behaviours { get; }
     internal RoutineRunner Routines { get; }
 
@@ -117,6 +121,7 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.BeforeRender());
         Gui.BeginFrame();
         Behaviours.RunGui(Gui);
+        Notices.Draw(Gui, Clock.RealTime);
         Renderer?.RenderFrame(this);
         Routines.ResumeEndOfFrame();
         Behaviours.Compact();

@@ -22,6 +22,9 @@ public sealed class EngineServices : IDisposable
     /// <summary>Web requests and network reachability.</summary>
     public WebConnection Web { get; set; } = new();
 
+    /// <summary>What went wrong while these services were set up that the player should read on screen (an unwritable data folder); null when all is well.</summary>
+    public string? StartupNotice { get; set; }
+
     public void Dispose()
     {
         (Settings as IDisposable)?.Dispose();
