@@ -89,7 +89,7 @@ public sealed class CarCam : Behaviour
         float free = full;
         Span<Vector3> edges = stackalloc Vector3[] { Vector3.Zero, right, -right, up, -up };
         foreach (var edge in edges)
-            if (Physics.Raycast(Engine, pivot + edge, direction, full + clearance, VehicleLayers.GroundMask, out var hit, TriggerQuery.Ignore))
+            if (Physics.Raycast(Engine, pivot + edge, direction, full + clearance, VehicleLayers.CameraMask, out var hit, TriggerQuery.Ignore))
                 free = MathF.Min(free, hit.Distance - clearance);
         camera.Position = pivot + direction * Math.Clamp(free, Math.Min(nearest, full), full);
     }
