@@ -55,8 +55,6 @@ public sealed class CarCam : Behaviour
     protected override void OnStart()
     {
         Transform.SetParent(null, keepWorld: true);
-        // Clear from the first frame, before the rig has moved.
-        if (keepClear && hasOffset && carCam != null && car != null) KeepClear(carCam);
     }
 
     protected override void OnFixedUpdate()
@@ -69,7 +67,12 @@ public sealed class CarCam : Behaviour
         if (slopeFollow < 1f && new Vector2(look.X, look.Z).LengthSquared() > 1e-4f)
             look = Vector3.Normalize(new Vector3(look.X, look.Y * Math.Max(0f, slopeFollow), look.Z));
         rootNode.Rotation = Quaternion.Slerp(rootNode.Rotation, MathEx.LookRotation(look, Vector3.UnitY), MathEx.Clamp01(cameraRotationSpeed * dt));
-        if (keepClear && hasOffset && carCam != null) KeepClear(carCam);
+    }
+
+    /// <summary>Once a frame, after the steps: the rays see the world as the frame shows it.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (keepClear && hasOffset && carCam != null && car != null && !car.SceneObject.IsDestroyed && rootNode != null) KeepClear(carCam);
     }
 
     /// <summary>
