@@ -20,5 +20,6 @@ public static class GameSetup
         Platform.ServicesSetup.Configure(engine, options);
         Vehicles.VehiclesSetup.Configure(engine, options);
         Ads.AdsSetup.Configure(engine, options);
+        CrossPromo.CrossPromoSetup.Configure(engine, options);
     }
 }

@@ -1,5 +1,6 @@
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
+using Skarnvale.Runtime.Interface;
 using Skarnvale.Runtime.Logging;
 using Skarnvale.Runtime.Platform;
 using Skarnvale.Runtime.Storage;
@@ -24,15 +25,17 @@ internal static class GameServices
         else if (Log.OpenFile(Path.Combine(dataDir, LogFileName)) is { } logProblem)
             Log.Warning($"The log file in {dataDir} cannot be written ({logProblem}); log lines go to the console only.");
         var settings = new SqliteSettings(dataDir, warn: folderProblem == null);
+        var notices = new NoticeBoard();
+        // Told in the window too: a player who started the game from a desktop icon sees no console.
+        if ((folderProblem ?? settings.Problem) is { } problem) notices.Show(problem, 15);
         return new EngineServices
         {
+            Notices = notices,
             Settings = settings,
             PersistentDataPath = folderProblem == null ? DataDirectory.PersistentData(dataDir) : DataDirectory.ForThisRunOnly(),
             System = SystemInfoDetector.Detect(),
             // Headless runs (tests, benchmarks, CI) record links instead of opening a browser.
-            Urls = options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(),
-            // Told in the window too: a player who started the game from a desktop icon sees no console.
-            StartupNotice = folderProblem ?? settings.Problem,
+            Urls = options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(notices),
         };
     }
 }

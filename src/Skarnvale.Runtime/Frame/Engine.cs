@@ -17,6 +17,9 @@ namespace Skarnvale.Runtime.Frame;
 /// </summary>
 public sealed class Engine : IDisposable
 {
+    /// <summary>Counts moves of transforms that carry physics, so physics can tell when nothing moved.</summary>
+    internal int PhysicsMoves;
+
     private readonly List<IFrameSystem> systems = new();
     private readonly Dictionary<Type, IFrameSystem> systemsByType = new();
     private readonly List<(SceneObject obj, double at)> destroyQueue = new();
@@ -34,7 +37,6 @@ public sealed class Engine : IDisposable
         Routines = new RoutineRunner(Clock);
         Scenes = new SceneManager(this);
         Gui = new ImmediateGui(this);
-        if (Services.StartupNotice is { } notice) Notices.Show(notice, 15);
         Current = this;
         mainThread = Thread.CurrentThread;
     }
@@ -51,7 +53,7 @@ public sealed class Engine : IDisposable
     public ImmediateGui Gui { get; }
 
     /// <summary>Messages for the player drawn over every scene.</summary>
-    public NoticeBoard Notices { get; } = new();
+    public NoticeBoard Notices => Services.Notices;
     internal BehaviourRegistry Behaviours { get; }
     internal RoutineRunner Routines { get; }
 

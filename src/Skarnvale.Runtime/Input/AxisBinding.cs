@@ -29,5 +29,12 @@ public sealed record AxisBinding(string Name, Key[] Negative, Key[] Positive, Pa
         new AxisBinding("Turbines", Array.Empty<Key>(), new[] { Key.T, Key.PadWest }, Description: "Turbines on / off"),
         new AxisBinding("Boost", Array.Empty<Key>(), new[] { Key.B, Key.PadRightShoulder }, Description: "Boost"),
         new AxisBinding("Reset", Array.Empty<Key>(), new[] { Key.R, Key.PadEast }, Description: "Reset the car"),
+        // The second car, the hover vehicle and the garage.
+        new AxisBinding("ControlMode", Array.Empty<Key>(), new[] { Key.C, Key.PadDpadLeft }, Description: "Second car: keyboard / pedals / wheel / tilt"),
+        new AxisBinding("Lights", Array.Empty<Key>(), new[] { Key.L, Key.PadDpadRight }, Description: "Second car: headlights"),
+        new AxisBinding("Dashboard", Array.Empty<Key>(), new[] { Key.H }, Description: "Second car: dashboard"),
+        new AxisBinding("Readout", Array.Empty<Key>(), new[] { Key.G }, Description: "Second car: readout panel"),
+        new AxisBinding("Lift", new[] { Key.Q, Key.PadDpadDown }, new[] { Key.E, Key.PadDpadUp }, Description: "Hover vehicle: sink / climb"),
+        new AxisBinding("Garage", Array.Empty<Key>(), new[] { Key.V, Key.PadLeftShoulder }, Description: "Garage: next vehicle"),
     };
 }

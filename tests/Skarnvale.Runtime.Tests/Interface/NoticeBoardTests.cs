@@ -29,9 +29,11 @@ public class NoticeBoardTests
     }
 
     [Fact]
-    public void AStartupNoticeOfTheServicesIsShownFromTheFirstFrame()
+    public void ANoticeTheServicesPostedBeforeTheEngineStartedIsShownFromTheFirstFrame()
     {
-        var engine = new Engine(services: new EngineServices { StartupNotice = "The data folder /x cannot be written." });
+        var services = new EngineServices();
+        services.Notices.Show("The data folder /x cannot be written.");
+        var engine = new Engine(services: services);
         engine.Tick(1f / 60);
         Assert.Equal(["The data folder /x cannot be written."], Labels(engine));
     }
