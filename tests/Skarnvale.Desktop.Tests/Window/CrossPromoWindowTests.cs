@@ -1,8 +1,10 @@
 using Skarnvale.Game;
 using Skarnvale.Game.CrossPromo;
+using Skarnvale.Game.Services;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
+using Skarnvale.Runtime.Objects;
 using Skarnvale.Runtime.Rendering;
 using StbImageSharp;
 
@@ -21,14 +23,19 @@ public class CrossPromoWindowTests
         {
             using var engine = new Engine(ContentLibrary.Load(ContentLibrary.FindDefaultRoot()), new EngineServices { PersistentDataPath = data });
             GameSetup.Configure(engine, new LaunchOptions());
-            Assert.NotNull(engine.Scenes.Load(0));
+            // The store and cross-promotion managers alone: a process keeps one game manager (the start
+            // scene's), and an earlier window test may already have made it.
+            Assert.NotNull(engine.Scenes.Load("menu"));
+            var services = SceneObject.Create(engine, "Services");
+            services.AddComponent<CrossPlatformManager>();
+            services.AddComponent<IAS_Manager>();
             var deadline = DateTime.UtcNow.AddSeconds(15);
             while (!(IAS_Manager.IsAdReady(0, 1, 0) && IAS_Manager.IsAdReady(0, 1, 1)) && DateTime.UtcNow < deadline)
             {
                 engine.Tick(1f / 60f);
                 Thread.Sleep(1);
             }
-            Assert.NotNull(engine.Scenes.Load("menu"));
+            Assert.True(IAS_Manager.IsAdReady(0, 1, 1), "the bundled pictures never became ready");
             Assert.Equal(0, new DesktopHost().Run(engine, new LaunchOptions { Frames = engine.Clock.FrameCount + 30, ScreenshotPath = shot }));
 
             AssertBothAdverts(shot);
