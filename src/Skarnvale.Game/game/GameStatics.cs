@@ -19,5 +19,7 @@ internal static class GameStatics
         ClickLockManager.ResetStatics();
         CarPositionResetter.ResetStatics();
         UnfreezeManager.ResetStatics();
+        WaypointCam.ResetStatics();
+        LevelRandom.ResetStatics();
     }
 }
