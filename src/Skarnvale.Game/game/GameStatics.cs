@@ -21,5 +21,7 @@ internal static class GameStatics
         UnfreezeManager.ResetStatics();
         WaypointCam.ResetStatics();
         LevelRandom.ResetStatics();
+        LevelTally.ResetStatics();
+        FailureScreen.ResetStatics();
     }
 }

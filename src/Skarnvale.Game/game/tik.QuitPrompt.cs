@@ -28,7 +28,8 @@ public sealed partial class tik
     private void CheckBackKey()
     {
         if (!Input.BackPressed || isPreClose || closedFrame == Clock.FrameCount) return;
-        if (Engine.Find(InterstitialWaitName) == null) OpenPrompt();
+        // A failure screen takes the back key as its respawn.
+        if (Engine.Find(InterstitialWaitName) == null && !Level.FailureScreen.TakesBackKey) OpenPrompt();
         UnStickButtons();
     }
 

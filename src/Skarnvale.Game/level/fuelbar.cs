@@ -52,6 +52,7 @@ public sealed class fuelbar : Behaviour
             if (caro != null && caro.Velocity.Length() > mincheck) timer1 -= Clock.UnscaledDeltaTime;
             return;
         }
+        if (refuel is { ActiveSelf: false }) LevelTally.RanOutOfFuel();
         refuel?.SetActive(true);
         cameraRig?.SetActive(false);
         Clock.TimeScale = 0f;

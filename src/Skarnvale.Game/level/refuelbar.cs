@@ -72,6 +72,7 @@ public sealed class refuelbar : Behaviour
         SceneObject.SetActive(false);
         ServiceCalls.RefreshCrossPromotion();
         ServiceCalls.ShowOrLoadInterstitial();
+        LevelTally.Refuelled();
     }
 
     private void Restart()

@@ -16,7 +16,8 @@ public sealed class watercheck : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.Tag != WaterTag) return;
+        if (other.SceneObject.Tag != WaterTag || unwater is { ActiveSelf: true }) return;
+        LevelTally.Failed();
         unwater?.SetActive(true);
         Game?.SetActive(false);
     }

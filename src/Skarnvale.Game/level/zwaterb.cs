@@ -98,6 +98,7 @@ public sealed class zwaterb : Behaviour
         Game?.SetActive(true);
         Watero?.SetActive(false);
         if (mus != null) mus.volume = MusicAfter;
+        LevelTally.Respawned();
     }
 
     /// <summary>A button lit green goes back to white; any other stays as it is.</summary>
