@@ -127,6 +127,9 @@ public sealed partial class RigidBody
             ReadTransform();
         }
         else if (Transform.Version != syncedVersion) ReadTransform();
+        // A sleep asked for before the body existed, or just before a teleport (which wakes it), is
+        // repeated for a few steps: a newly added or moved body is woken by the step that takes it in.
+        if (sleepPending > 0) SleepNow(sleepPending - 1);
     }
 
     /// <summary>
