@@ -65,6 +65,12 @@ public sealed class FailureScreen : Behaviour
         SceneObject.SetActive(false);
     }
 
+    /// <summary>Keeps the level stopped behind the screen, also after a quit prompt over it closes.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (screen is { IsDestroyed: false }) Clock.TimeScale = 0f;
+    }
+
     protected override void OnDisable()
     {
         if (screen is { IsDestroyed: false }) screen.Destroy();
