@@ -4,6 +4,7 @@ using Raylib_cs;
 using Skarnvale.Desktop.Audio;
 using Skarnvale.Desktop.Input;
 using Skarnvale.Desktop.Interface;
+using Skarnvale.Desktop.Platform;
 using Skarnvale.Desktop.Rendering;
 using Skarnvale.Runtime.Audio;
 using Skarnvale.Runtime.Frame;
@@ -39,7 +40,7 @@ public sealed class DesktopHost : IHost
 
     public int Run(Engine engine, LaunchOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.Route();
         var flags = ConfigFlags.ResizableWindow;
         var system = engine.Services.System;
         if (system.AntiAliasing > 0 || engine.Services.Settings.GetInt(AntiAliasingKey, 0) > 0) flags |= ConfigFlags.Msaa4xHint;
@@ -71,6 +72,9 @@ public sealed class DesktopHost : IHost
         using var renderer = new SceneRenderer();
         engine.Renderer = renderer;
         engine.InputSource = engine.InputSource ?? new RaylibInput();
+        // The window system owns the clipboard while the window is open.
+        var headlessClipboard = engine.Services.Clipboard;
+        engine.Services.Clipboard = new RaylibClipboard();
         var audio = OpenAudio(engine);
         try
         {
@@ -98,6 +102,7 @@ public sealed class DesktopHost : IHost
         finally
         {
             engine.Renderer = null;
+            engine.Services.Clipboard = headlessClipboard;
             if (audio != null)
             {
                 engine.GetSystem<AudioSystem>().Output = null;

@@ -21,5 +21,6 @@ public static class GameSetup
         Vehicles.VehiclesSetup.Configure(engine, options);
         Level.LevelSetup.Configure(engine, options);
         Ads.AdsSetup.Configure(engine, options);
+        CrossPromo.CrossPromoSetup.Configure(engine, options);
     }
 }

@@ -22,16 +22,17 @@ internal static class CommandLine
     private static readonly Option<string?> Store = new("--store") { Description = "Store build: googleplay, amazon, notspecified or udp:STORENAME." };
     private static readonly Option<bool> DebugMode = new("--debug-mode") { Description = "Extra service logging and checks; F4 opens the ad inspector." };
     private static readonly Option<bool> AnalyticsFail = new("--analytics-fail") { Description = "The analytics service never becomes ready." };
-    private static readonly Option<string?> ServiceFail = new("--service-fail") { Description = "Make service stand-ins fail: analytics, social, messaging, portal or java, each :absent, :error, :cancelled or :slow, comma-separated." };
+    private static readonly Option<string?> ServiceFail = new("--service-fail") { Description = "Make service stand-ins fail: analytics, social, messaging, portal, java or review, each :absent, :error, :cancelled or :slow, comma-separated." };
     private static readonly Option<string?> PushMessage = new("--push-message") { Description = "Deliver a push message from this sender shortly after start." };
     private static readonly Option<double?> AdsFill = new("--ads-fill") { Description = "Share of advert requests that fill, 0 to 1." };
     private static readonly Option<double?> AdsLatency = new("--ads-latency") { Description = "Seconds an advert takes to load." };
     private static readonly Option<bool> AdsOff = new("--ads-off") { Description = "The ad network fills nothing." };
+    private static readonly Option<string?> IasHosts = new("--ias-hosts") { Description = "Cross-promotion feed hosts, MAKER,SISTER (default: the bundled offline feed)." };
 
     private static RootCommand BuildRoot()
     {
         var root = new RootCommand("Skarnvale — drive, unfold your wings and fly.");
-        foreach (var o in new Option[] { Headless, Scene, Frames, Seconds, Screenshot, Report, Autopilot, DataDir, Store, DebugMode, AnalyticsFail, ServiceFail, PushMessage, AdsFill, AdsLatency, AdsOff })
+        foreach (var o in new Option[] { Headless, Scene, Frames, Seconds, Screenshot, Report, Autopilot, DataDir, Store, DebugMode, AnalyticsFail, ServiceFail, PushMessage, AdsFill, AdsLatency, AdsOff, IasHosts })
             root.Options.Add(o);
         return root;
     }
@@ -65,6 +66,7 @@ internal static class CommandLine
         if (result.GetValue(AdsOff)) Put("ads-off", "true");
         Put("ads-fill", result.GetValue(AdsFill)?.ToString(CultureInfo.InvariantCulture));
         Put("ads-latency", result.GetValue(AdsLatency)?.ToString(CultureInfo.InvariantCulture));
+        Put("ias-hosts", result.GetValue(IasHosts));
 
         var frames = result.GetValue(Frames);
         var seconds = result.GetValue(Seconds);

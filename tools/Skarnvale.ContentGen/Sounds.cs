@@ -20,6 +20,10 @@ internal static class Sounds
         yield return ("boost", Wav(Boost()));
         yield return ("crash", Wav(Crash()));
         yield return ("menu-music", Wav(MenuMusic()));
+        yield return ("car2-engine", Wav(Loop(BoxerEngine(), 0.05f)));
+        yield return ("car2-crash-a", Wav(Thump(seed: 11, hz: 70, ring: 640)));
+        yield return ("car2-crash-b", Wav(Thump(seed: 12, hz: 55, ring: 410)));
+        yield return ("hover-hum", Wav(Loop(HoverHum(), 0.05f)));
         yield return ("splash", Wav(Splash()));
         yield return ("warning", Wav(Warning()));
     }
@@ -233,6 +237,48 @@ internal static class Sounds
             float note = chords[half][pattern[step % 4]] * 2;
             float pluck = 0.3f * MathF.Sin(MathF.Tau * note * t) * MathF.Exp(-inNote * 9) * MathF.Min(1, inNote * 400);
             s[i] = pad + b + pluck;
+        }
+        return s;
+    }
+
+    /// <summary>The second car: an uneven four-cylinder burble (firing at 30 Hz with every other pulse weaker) over exhaust rumble.</summary>
+    private static float[] BoxerEngine()
+    {
+        var s = Buffer(1.05f);
+        var rumble = FilteredNoise(1.05f, seed: 21, hz: 260);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float firing = 0.5f + 0.5f * Sine(30, i);
+            float uneven = 0.75f + 0.25f * Sine(15, i);
+            s[i] = 0.6f * MathF.Pow(firing, 8) * uneven + 0.3f * Sine(15, i) + 0.15f * Sine(60, i) + 0.1f * Sine(90, i) + 0.45f * rumble[i];
+        }
+        return s;
+    }
+
+    /// <summary>A body panel hit: a low thump that drops in pitch, a metallic ring and scattered debris.</summary>
+    private static float[] Thump(ulong seed, float hz, float ring)
+    {
+        var s = Buffer(0.6f);
+        var debris = FilteredNoise(0.6f, seed, hz: 1400);
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            phase += MathF.Tau * hz * (1 - 0.4f * MathF.Min(1, t * 5)) / Rate;
+            s[i] = MathF.Exp(-t * 9) * MathF.Sin(phase) + 0.25f * MathF.Exp(-t * 14) * Sine(ring, i) + 0.7f * MathF.Exp(-t * 18) * debris[i];
+        }
+        return s;
+    }
+
+    /// <summary>The hover vehicle: a fan's blade tone with a slow beat between two rotors, over air noise.</summary>
+    private static float[] HoverHum()
+    {
+        var s = Buffer(1.05f);
+        var air = FilteredNoise(1.05f, seed: 31, hz: 1200);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float beat = 0.8f + 0.2f * Sine(4, i);
+            s[i] = 0.35f * Sine(180, i) * beat + 0.3f * Sine(184, i) + 0.15f * Sine(360, i) + 0.08f * Sine(720, i) + 0.4f * air[i];
         }
         return s;
     }

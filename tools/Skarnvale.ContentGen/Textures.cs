@@ -37,6 +37,41 @@ internal static class Textures
             float alpha = Math.Clamp((c - 0.45f) * 3.5f, 0, 1);
             return (1, 1, 1, alpha);
         }));
+        yield return ("star", Paint(0, (_, x, y) => (1, 1, 1, StarCover(x, y))));
+        // Gold with a lighter top, so a lit star reads as filled.
+        yield return ("star_gold", Paint(0, (_, x, y) => (1, 0.86f - 0.12f * y / Size, 0.32f - 0.2f * y / Size, StarCover(x, y))));
+    }
+
+    /// <summary>How much of pixel (x, y) a five-pointed star filling the image covers, 4×4 samples for smooth edges.</summary>
+    private static float StarCover(int x, int y)
+    {
+        int inside = 0;
+        for (int sy = 0; sy < 4; sy++)
+            for (int sx = 0; sx < 4; sx++)
+                if (InStar((x + (sx + 0.5f) / 4) / Size * 2 - 1, (y + (sy + 0.5f) / 4) / Size * 2 - 1)) inside++;
+        return inside / 16f;
+    }
+
+    /// <summary>A point in −1..1 (y down) inside a star with its top point up: even-odd test against its ten corners.</summary>
+    private static bool InStar(float px, float py)
+    {
+        const float Outer = 0.98f, Inner = 0.4f;
+        py -= 0.08f;
+        bool inside = false;
+        for (int i = 0, j = 9; i < 10; j = i++)
+        {
+            var (xi, yi) = Corner(i);
+            var (xj, yj) = Corner(j);
+            if ((yi > py) != (yj > py) && px < (xj - xi) * (py - yi) / (yj - yi) + xi) inside = !inside;
+        }
+        return inside;
+
+        static (float x, float y) Corner(int k)
+        {
+            float radius = k % 2 == 0 ? Outer : Inner;
+            float angle = k * MathF.PI / 5;
+            return (radius * MathF.Sin(angle), -radius * MathF.Cos(angle));
+        }
     }
 
     private static byte[] Paint(ulong seed, Func<TileNoise, int, int, (float r, float g, float b, float a)> shade)

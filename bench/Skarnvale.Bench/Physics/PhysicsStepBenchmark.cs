@@ -16,10 +16,11 @@ using OurBody = Skarnvale.Runtime.Physics.RigidBody;
 namespace Skarnvale.Bench.Physics;
 
 /// <summary>
-/// One 0.02 s physics step with the lab's test car and 0 or 200 loose boxes on the ground: our physics
-/// (components, wheels, contact reports, transforms) against a bare Jitter2 world holding the same
-/// bodies (the car as its body box), single- and multi-threaded. Sleeping is off in both so every
-/// step does the full work.
+/// One 0.02 s physics step with the lab's test car and 200 or 800 loose boxes on the ground: our
+/// physics (components, wheels, contact reports, transforms) against a bare Jitter2 world doing the
+/// same work: the same bodies, shapes and mass, our collision skin on the same shapes, and the car on
+/// four ray wheels solved each sub-step (<see cref="BareRayCar"/>), single- and multi-threaded.
+/// Sleeping is off in both so every step does the full work. Goal: ours within 1.1× of bare.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 5, iterationCount: 15)]
@@ -27,8 +28,8 @@ public class PhysicsStepBenchmark
 {
     private const float Step = 0.02f;
 
-    /// <summary>Loose boxes besides the car: none (a car alone on the ground) or the 200 of the goal.</summary>
-    [Params(0, 200)]
+    /// <summary>Loose boxes besides the car.</summary>
+    [Params(200, 800)]
     public int Boxes { get; set; }
 
     private Engine engine = null!;
@@ -73,13 +74,28 @@ public class PhysicsStepBenchmark
 
     private void SetupBare()
     {
+        // Our shapes are built this much larger on every side; the bare side gets the same sizes.
+        const float skin = PhysicsWorld.Skin;
         bare = new World { Gravity = new JVector(0, -9.81f, 0), AllowDeactivation = false, SubstepCount = 2 };
         var ground = bare.CreateRigidBody();
-        ground.AddShape(new BoxShape(240, 1, 240));
+        ground.AddShape(new BoxShape(240 + 2 * skin, 1 + 2 * skin, 240 + 2 * skin));
         ground.Position = new JVector(0, -0.5f, 0);
         ground.MotionType = MotionType.Static;
-        foreach (var p in BoxPlaces()) AddBox(new BoxShape(1), p, 20);
-        AddBox(new BoxShape(1.7f, 0.5f, 4f), new Vector3(0, 0.25f, 0), 1200);
+        foreach (var p in BoxPlaces()) AddBox(new BoxShape(1 + 2 * skin), p, 20);
+
+        // The lab car: its body box 0.3 m above the centre of mass, the wheels where ours are.
+        var carRoot = engine.FindComponent<LabCarController>()!.SceneObject;
+        var wheels = carRoot.GetComponentsInChildren<WheelPhysics>();
+        var carBody = carRoot.GetComponent<OurBody>()!;
+        Vector3 com = carBody.CenterOfMass;
+        var car = bare.CreateRigidBody();
+        car.AddShape(new TransformedShape(new BoxShape(1.7f + 2 * skin, 0.5f + 2 * skin, 4f + 2 * skin), new JVector(0, 0.15f - com.Y, 0)));
+        car.Position = new Vector3(0, 0.55f, 0) + com;
+        car.SetMassInertia(carBody.Mass);
+        var w = wheels[0];
+        var mounts = wheels.Select(x => x.Transform.LocalPosition - com).ToArray();
+        // It solves its wheels in each of the world's sub-steps from here on.
+        _ = new BareRayCar(bare, car, mounts, w.Radius, w.SuspensionDistance, w.Spring, w.Damper, w.SidewaysFriction.ExtremumValue);
         for (int i = 0; i < 50; i++) bare.Step(Step, false);
     }
 

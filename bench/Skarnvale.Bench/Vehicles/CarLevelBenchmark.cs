@@ -1,52 +1,45 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Skarnvale.Game;
 using Skarnvale.Game.Vehicles;
-using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
-using Skarnvale.Runtime.Logging;
-using Skarnvale.Runtime.Rendering;
+using Skarnvale.Bench.Levels;
 
 namespace Skarnvale.Bench.Vehicles;
 
 /// <summary>
 /// One headless frame (1/60 s, with its physics step) of level 1 while the "drive" autopilot drives
-/// the player car at full throttle. The car is put back at the start, still moving, whenever it has
-/// gone 150 m, so every frame drives on the course. Simulated seconds per wall second = (1/60 s) ÷ the mean.
+/// the player car at full throttle and records the run report, as a --report run does. The car never
+/// parks: it is put back at the start (still moving) after 150 m, and also whenever it has slowed
+/// under 5 m/s after its first two seconds, so every measured frame drives. The cleanup prints the
+/// car's mean speed over the measured frames so a parked car would show.
+/// Simulated seconds per wall second = (1/60 s) ÷ the mean; the goal is 300× (55 µs).
 /// </summary>
 [MemoryDiagnoser]
 public class CarLevelBenchmark
 {
     private Engine engine = null!;
-    private CarController car = null!;
-    private Vector3 start;
+    private DrivingCar car = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        engine = new Engine(ContentLibrary.Load(ContentLibrary.FindDefaultRoot()));
-        RenderingSetup.Install(engine);
-        GameSetup.Configure(engine, new LaunchOptions { Headless = true });
-        engine.InputSource = new AutopilotInput(engine, Autopilots.Create(VehiclesSetup.Drive)!, null);
-        if (engine.Scenes.Load("1") == null) throw new InvalidOperationException("Level 1 did not load.");
-        for (int i = 0; i < 120; i++) engine.Tick(HeadlessHost.FrameTime);
-        car = engine.FindComponent<CarController>() ?? throw new InvalidOperationException("Level 1 has no player car.");
-        start = new Vector3(0, 2.4f, 0);
+        engine = BenchLevels.Open("1", VehiclesSetup.Drive);
+        car = new DrivingCar(engine);
+        for (int i = 0; i < 600; i++) Frame();
+        car.ResetMeasure();
     }
 
     [Benchmark]
     public void Frame()
     {
-        if (Vector3.DistanceSquared(car.Transform.Position, start) > 150f * 150f)
-        {
-            car.Transform.Position = start;
-            car.Transform.Rotation = Quaternion.Identity;
-        }
+        car.KeepDriving();
         engine.Tick(HeadlessHost.FrameTime);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => engine.Dispose();
+    public void Cleanup()
+    {
+        Console.WriteLine($"// CarLevelBenchmark: {car.Report()}");
+        BenchLevels.Close(engine);
+    }
 }

@@ -8,6 +8,11 @@ internal static class KeyMap
 {
     public static readonly (Key key, KeyboardKey raylib)[] Keyboard = BuildKeyboard();
 
+    /// <summary>The game's key for a Raylib key code; <see cref="Key.None"/> for keys the game does not read.</summary>
+    public static Key FromRaylib(int code) => ByCode.TryGetValue(code, out var key) ? key : Key.None;
+
+    private static readonly Dictionary<int, Key> ByCode = Keyboard.ToDictionary(k => (int)k.raylib, k => k.key);
+
     public static readonly (Key key, GamepadButton button)[] Pad =
     {
         (Key.PadSouth, GamepadButton.RightFaceDown),

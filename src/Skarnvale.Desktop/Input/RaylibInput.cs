@@ -28,6 +28,9 @@ internal sealed class RaylibInput : IInputSource
         state.PointerPosition = mouse;
 
         foreach (var (key, rk) in KeyMap.Keyboard) state.SetKey(key, Raylib.IsKeyDown(rk));
+        // Presses queued since the last frame, so a tap released before this frame still counts.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeyMap.FromRaylib(code) is var key and not Key.None) state.QueuePress(key);
         state.SetKey(Key.MouseLeft, Raylib.IsMouseButtonDown(MouseButton.Left));
         state.SetKey(Key.MouseRight, Raylib.IsMouseButtonDown(MouseButton.Right));
 

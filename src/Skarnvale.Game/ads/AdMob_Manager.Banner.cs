@@ -21,11 +21,11 @@ public sealed partial class AdMob_Manager
     public static event Action<AdFailedToLoadEventArgs>? OnBannerAdFailedToLoad;
 
     public int totalBannerSlots => banners.Count;
-    public int[] totalBannerFloors => banners.TotalFloors;
-    public bool[] bannerIsReady => banners.IsReady;
-    public bool[] bannerIsLoading => banners.IsLoading;
-    public bool[] bannerIsVisible => banners.IsVisible;
-    public bool[] bannerWantedVisible => banners.WantedVisible;
+    public IReadOnlyList<int> totalBannerFloors => banners.FloorsView;
+    public IReadOnlyList<bool> bannerIsReady => banners.ReadyView;
+    public IReadOnlyList<bool> bannerIsLoading => banners.LoadingView;
+    public IReadOnlyList<bool> bannerIsVisible => banners.VisibleView;
+    public IReadOnlyList<bool> bannerWantedVisible => banners.WantedView;
     public int bannerWantedFloorId => banners.WantedFloorId;
 
     public int activeBannerRefId { get; private set; }
@@ -110,8 +110,7 @@ public sealed partial class AdMob_Manager
         }
         if (isAdMobInitialized)
         {
-            if (!SetupBannerAdCallbacks(adSize, adPosition, slot)) return;
-            Post(() => InternalLoadBanner(slot, GenerateAdRequest()));
+            RequestBanner(slot, SetupBannerAdCallbacks(adSize, adPosition, slot));
             return;
         }
         // Before start-up only the slot's preload can follow the request.
@@ -132,6 +131,8 @@ public sealed partial class AdMob_Manager
             {
                 if (!isAdMobInitialized) return;
                 Debug("Repositioning AdMob Banner to " + xPos + ", " + yPos);
+                // Remembered too, so a reload after a forced destroy comes back where the banner was moved to.
+                RememberBannerXY(slot, xPos, yPos);
                 Post(() => InternalSetBannerPosition(slot, xPos, yPos));
                 if (!displayImmediately || banners.IsVisible[slot]) return;
                 SetActiveBannerRefId(slot);
@@ -144,8 +145,7 @@ public sealed partial class AdMob_Manager
         }
         if (isAdMobInitialized)
         {
-            if (!SetupBannerAdCallbacks(adSize, xPos, yPos, slot)) return;
-            Post(() => InternalLoadBanner(slot, GenerateAdRequest()));
+            RequestBanner(slot, SetupBannerAdCallbacks(adSize, xPos, yPos, slot));
             return;
         }
         if (adSize.Kind != AdSizeKind.Smart) preloadBannerType[slot] = BannerSizeType.NONE;
@@ -326,19 +326,21 @@ public sealed partial class AdMob_Manager
         int slot = activeBannerRefId;
         if (!banners.IsSlot(slot)) return;
         var view = adMobBanner[slot];
-        if (forceDestroy || view == null)
-        {
-            banners.Clear(slot);
-            activeBannerIsReady = activeBannerIsLoading = activeBannerIsVisible = activeBannerWantedVisible = false;
-        }
-        if (view == null) return;
-        if (!forceDestroy)
+        if (view != null && !forceDestroy)
         {
             HideBannerAd(false);
             return;
         }
+        lock (banners.Gate)
+        {
+            banners.Clear(slot);
+            // Out of the slot now: a load in the same frame gets a view of its own, which the posted destroy leaves alone.
+            adMobBanner[slot] = null;
+        }
+        activeBannerIsReady = activeBannerIsLoading = activeBannerIsVisible = activeBannerWantedVisible = false;
+        if (view == null) return;
         DetachBanner(slot, view);
-        if (isAdMobInitialized) Post(() => InternalDestroyBanner(activeBannerRefId));
+        Post(view.Destroy);
     }
 
     /// <summary>Makes the slot active, then as <see cref="DestroyBannerAd(bool)"/>.</summary>

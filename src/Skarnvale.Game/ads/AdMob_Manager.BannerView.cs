@@ -26,46 +26,56 @@ public sealed partial class AdMob_Manager
 
     private bool SetupBannerAdCallbacks(AdSize adSize, AdPosition adPosition, int bannerRefId)
     {
-        if (!PrepareBannerView(bannerRefId, adSize, (id, size) => Sdk.CreateBannerView(id, size, adPosition))) return false;
         bannerInMemoryPosition[bannerRefId] = adPosition;
         bannerInMemoryPositionSet[bannerRefId] = true;
         bannerInMemoryUseXYPosition[bannerRefId] = false;
-        return true;
+        return PrepareBannerView(bannerRefId, adSize, (id, size) => Sdk.CreateBannerView(id, size, adPosition));
     }
 
     private bool SetupBannerAdCallbacks(AdSize adSize, int xPos, int yPos, int bannerRefId)
     {
         if (!CheckBannerSlot(bannerRefId)) return false;
-        if (!PrepareBannerView(bannerRefId, adSize, (id, size) => Sdk.CreateBannerView(id, size, xPos, yPos))) return false;
-        bannerInMemoryPosition[bannerRefId] = AdPosition.TopLeft;
-        bannerInMemoryPositionSet[bannerRefId] = true;
-        bannerInMemoryPositionXY[bannerRefId] = new IntVector2(xPos, yPos);
-        bannerInMemoryUseXYPosition[bannerRefId] = true;
-        return true;
+        RememberBannerXY(bannerRefId, xPos, yPos);
+        return PrepareBannerView(bannerRefId, adSize, (id, size) => Sdk.CreateBannerView(id, size, xPos, yPos));
+    }
+
+    private void RememberBannerXY(int slot, int xPos, int yPos)
+    {
+        bannerInMemoryPosition[slot] = AdPosition.TopLeft;
+        bannerInMemoryPositionSet[slot] = true;
+        bannerInMemoryPositionXY[slot] = new IntVector2(xPos, yPos);
+        bannerInMemoryUseXYPosition[slot] = true;
     }
 
     /// <summary>
     /// A new hidden view for the slot's current floor in place of the old one, with the slot's four
-    /// handlers; the slot loading and its size remembered as requested. False when the floor has no id.
+    /// handlers; the slot loading. The size is remembered as requested even when the floor has no id
+    /// (then false), so the retry walk can go on to the next floor with it.
     /// </summary>
     private bool PrepareBannerView(int slot, AdSize adSize, Func<string, AdSize, IBannerView> create)
     {
+        bannerInMemorySize[slot] = adSize;
+        bannerInMemorySizeSet[slot] = true;
         string adUnitId = banners.CurrentAdUnitId(slot);
-        if (adUnitId.Length == 0)
-        {
-            ReportError($"The banner slot {slot} has no ad unit id at floor {banners.WantedFloorId}, nothing is requested.");
-            return false;
-        }
+        if (adUnitId.Length == 0) return false;
         var size = useCustomSmartBannerSize && adSize.Kind == AdSizeKind.Smart
             ? Sdk.GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(Sdk.FullScreenWidthDp)
             : adSize;
-        if (adMobBanner[slot] is { } old)
+        var view = create(adUnitId, size);
+        IBannerView? old;
+        lock (banners.Gate)
+        {
+            old = adMobBanner[slot];
+            adMobBanner[slot] = view;
+            banners.IsLoading[slot] = true;
+            banners.IsVisible[slot] = false;
+            banners.IsReady[slot] = false;
+        }
+        if (old != null)
         {
             DetachBanner(slot, old);
             old.Destroy();
         }
-        var view = create(adUnitId, size);
-        adMobBanner[slot] = view;
         view.Hide();
         bannerOnAdClosedCallback[slot] = (sender, _) => BannerAdClosed(sender, slot);
         bannerOnAdLoadedCallback[slot] = (sender, _) => BannerAdLoaded(sender, slot);
@@ -75,16 +85,25 @@ public sealed partial class AdMob_Manager
         view.OnAdLoaded += bannerOnAdLoadedCallback[slot];
         view.OnAdOpening += bannerOnAdOpeningCallback[slot];
         view.OnAdFailedToLoad += bannerOnAdFailedToLoadCallback[slot];
-
-        banners.IsLoading[slot] = true;
-        banners.IsVisible[slot] = false;
-        banners.IsReady[slot] = false;
-        activeBannerIsVisible = false;
-        activeBannerIsReady = false;
-        activeBannerIsLoading = true;
-        bannerInMemorySize[slot] = adSize;
-        bannerInMemorySizeSet[slot] = true;
+        if (slot == activeBannerRefId)
+        {
+            activeBannerIsVisible = false;
+            activeBannerIsReady = false;
+            activeBannerIsLoading = true;
+        }
         return true;
+    }
+
+    /// <summary>Asks the slot's new view for an advert, or walks on past an empty floor. Main thread.</summary>
+    private void RequestBanner(int slot, bool prepared)
+    {
+        if (!prepared)
+        {
+            SkipEmptyFloor(banners, slot, RetryBannerAdLoad);
+            return;
+        }
+        var view = adMobBanner[slot];
+        Post(() => view?.LoadAd(GenerateAdRequest()));
     }
 
     private void DetachBanner(int slot, IBannerView view)
@@ -97,15 +116,11 @@ public sealed partial class AdMob_Manager
 
     private IBannerView? ViewOf(int bannerRefId) => banners.IsSlot(bannerRefId) ? adMobBanner[bannerRefId] : null;
 
-    private void InternalLoadBanner(int bannerRefId, AdRequest request) => ViewOf(bannerRefId)?.LoadAd(request);
-
     private void InternalSetBannerPosition(int bannerRefId, int xPos, int yPos) => ViewOf(bannerRefId)?.SetPosition(xPos, yPos);
 
     private void InternalShowBanner(int bannerRefId) => ViewOf(bannerRefId)?.Show();
 
     private void InternalHideBanner(int bannerRefId) => ViewOf(bannerRefId)?.Hide();
-
-    private void InternalDestroyBanner(int bannerRefId) => ViewOf(bannerRefId)?.Destroy();
 
     /// <summary>The SDK's fixed sizes: banner, leaderboard, medium rectangle, smart banner and IAB banner.</summary>
     public static bool IsStandardBannerSize(AdSize adSize) =>
@@ -114,19 +129,24 @@ public sealed partial class AdMob_Manager
 
     // SDK handlers: flags at once, everything else through the queue; stale views change nothing.
 
+    /// <summary>Whether a callback comes from the slot's current view (call under the format's gate).</summary>
     private bool IsCurrentBanner(object? sender, int slot) =>
         Alive && isAdMobInitialized && sender != null && ReferenceEquals(adMobBanner[slot], sender);
 
     private void BannerAdLoaded(object? sender, int slot)
     {
-        if (!IsCurrentBanner(sender, slot)) return;
-        Debug("Banner ad loaded");
-        NoteFirstLoad(banners, "first_ban_load");
-        banners.MarkLoaded(slot);
-        if (slot == activeBannerRefId)
+        lock (banners.Gate)
         {
-            activeBannerIsReady = true;
-            activeBannerIsLoading = false;
+            // A second "loaded" of the same load changes nothing and raises nothing.
+            if (!IsCurrentBanner(sender, slot) || !banners.IsLoading[slot]) return;
+            Debug("Banner ad loaded");
+            NoteFirstLoad(banners, "first_ban_load");
+            banners.MarkLoaded(slot);
+            if (slot == activeBannerRefId)
+            {
+                activeBannerIsReady = true;
+                activeBannerIsLoading = false;
+            }
         }
         RaiseLater(() => OnBannerAdReady?.Invoke());
         Post(() => ShowOrHideLoaded(slot));
@@ -146,10 +166,13 @@ public sealed partial class AdMob_Manager
 
     private void BannerAdVisible(object? sender, int slot)
     {
-        if (!IsCurrentBanner(sender, slot) || !banners.IsReady[slot]) return;
-        Debug("Banner ad visible");
-        banners.IsVisible[slot] = true;
-        if (slot == activeBannerRefId) activeBannerIsVisible = true;
+        lock (banners.Gate)
+        {
+            if (!IsCurrentBanner(sender, slot) || !banners.IsReady[slot] || banners.IsVisible[slot]) return;
+            Debug("Banner ad visible");
+            banners.IsVisible[slot] = true;
+            if (slot == activeBannerRefId) activeBannerIsVisible = true;
+        }
         RaiseLater(() => OnBannerAdShown?.Invoke());
         if (!banners.WantedVisible[slot])
             Post(() =>
@@ -160,9 +183,12 @@ public sealed partial class AdMob_Manager
 
     private void BannerAdClosed(object? sender, int slot)
     {
-        if (!IsCurrentBanner(sender, slot)) return;
-        banners.IsVisible[slot] = false;
-        if (slot == activeBannerRefId) activeBannerIsVisible = false;
+        lock (banners.Gate)
+        {
+            if (!IsCurrentBanner(sender, slot)) return;
+            banners.IsVisible[slot] = false;
+            if (slot == activeBannerRefId) activeBannerIsVisible = false;
+        }
         RaiseLater(() => OnBannerAdClosed?.Invoke());
         if (banners.WantedVisible[slot])
             Post(() =>
@@ -173,17 +199,21 @@ public sealed partial class AdMob_Manager
 
     private void BannerAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args, int slot)
     {
-        if (!IsCurrentBanner(sender, slot) || (engine?.Services.App.IsEditor ?? false)) return;
+        if (engine?.Services.App.IsEditor ?? false) return;
+        lock (banners.Gate)
+        {
+            if (!IsCurrentBanner(sender, slot) || !banners.IsLoading[slot]) return;
+            banners.IsReady[slot] = false;
+            banners.IsLoading[slot] = false;
+            if (slot == activeBannerRefId)
+            {
+                activeBannerIsReady = false;
+                activeBannerIsLoading = false;
+            }
+        }
         var error = args.LoadAdError;
         DebugError("Failed to load banner ad! " + error.Message);
         if (error.ResponseInfo is { } response) DebugError("Mediation Response: " + response);
-        banners.IsReady[slot] = false;
-        banners.IsLoading[slot] = false;
-        if (slot == activeBannerRefId)
-        {
-            activeBannerIsReady = false;
-            activeBannerIsLoading = false;
-        }
         RaiseLater(() => OnBannerAdFailedToLoad?.Invoke(args));
         PostFailure("banner_ad_load_failed", error.Code);
         Post(() => AttemptBannerAdRetry(slot));
@@ -191,16 +221,21 @@ public sealed partial class AdMob_Manager
 
     private void AttemptBannerAdRetry(int bannerRefId) => AttemptRetry(banners, bannerRefId, RetryBannerAdLoad);
 
-    /// <summary>The retry walk's reload: the slot's remembered size and place, still wanted if it was.</summary>
+    /// <summary>
+    /// The retry walk's reload: the slot's remembered size and place. It changes neither which slot is
+    /// active nor what is shown; the slot is shown when it loads only if it is still wanted then.
+    /// </summary>
     private void RetryBannerAdLoad(int bannerRefId)
     {
         int slot = bannerRefId;
+        if (!enableAdMob || !isAdMobInitialized || banners.IsBusy(slot)) return;
         if (!bannerInMemorySizeSet[slot] || !bannerInMemoryPositionSet[slot] || bannerInMemorySize[slot] is not { } size) return;
-        bool wanted = banners.WantedVisible[slot];
-        if (bannerInMemoryUseXYPosition[slot])
-            LoadBannerAd(size, bannerInMemoryPositionXY[slot].x, bannerInMemoryPositionXY[slot].y, wanted, slot);
-        else
-            LoadBannerAd(size, bannerInMemoryPosition[slot], wanted, slot);
+        var xy = bannerInMemoryPositionXY[slot];
+        var anchor = bannerInMemoryPosition[slot];
+        bool prepared = bannerInMemoryUseXYPosition[slot]
+            ? SetupBannerAdCallbacks(size, xy.x, xy.y, slot)
+            : SetupBannerAdCallbacks(size, anchor, slot);
+        RequestBanner(slot, prepared);
     }
 
     /// <summary>Screen pixels to density-independent pixels.</summary>

@@ -4,6 +4,15 @@ namespace Skarnvale.Game.Ads;
 public sealed partial class AdMob_Manager
 {
     /// <summary>Every format with its slots, floors and flags, and the manager's switches.</summary>
+    /// <summary>The SDK object a slot of a format ("interstitial", "banner", "rewarded", "rewarded_interstitial") holds now.</summary>
+    internal object? AdvertOf(string format, int slot) => format switch
+    {
+        "interstitial" => adMobInterstitial[slot],
+        "banner" => adMobBanner[slot],
+        "rewarded" => adMobRewardedAd[slot],
+        _ => adMobRewardedInterstitialAd[slot],
+    };
+
     internal IReadOnlyList<string> InspectorLines()
     {
         var lines = new List<string>

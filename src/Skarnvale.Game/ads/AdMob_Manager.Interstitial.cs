@@ -21,14 +21,14 @@ public sealed partial class AdMob_Manager
     public static event Action<AdFailedToLoadEventArgs>? OnInterstitialAdFailedToLoad;
 
     public int totalIntSlots => interstitials.Count;
-    public int[] totalIntFloors => interstitials.TotalFloors;
+    public IReadOnlyList<int> totalIntFloors => interstitials.FloorsView;
 
     /// <summary>Per interstitial slot: loaded and not yet closed.</summary>
-    public bool[] intIsReady => interstitials.IsReady;
-    public bool[] intIsLoading => interstitials.IsLoading;
-    public bool[] intIsVisible => interstitials.IsVisible;
-    public bool[] intWantedVisible => interstitials.WantedVisible;
-    public int[] intFloorGroupAttemptedRetries => interstitials.FloorGroupAttemptedRetries;
+    public IReadOnlyList<bool> intIsReady => interstitials.ReadyView;
+    public IReadOnlyList<bool> intIsLoading => interstitials.LoadingView;
+    public IReadOnlyList<bool> intIsVisible => interstitials.VisibleView;
+    public IReadOnlyList<bool> intWantedVisible => interstitials.WantedView;
+    public IReadOnlyList<int> intFloorGroupAttemptedRetries => interstitials.RetriesView;
     public int intWantedFloorId => interstitials.WantedFloorId;
 
     /// <summary>The wait screen is up.</summary>
@@ -87,10 +87,14 @@ public sealed partial class AdMob_Manager
             if (displayImmediately) ShowInterstitialAd(useWaitScreen, slot);
             return;
         }
-        if (!SetupInterstitialAdCallbacks(slot)) return;
-        interstitials.IsLoading[slot] = true;
         interstitials.WantedVisible[slot] = displayImmediately;
-        Post(() => adMobInterstitial[slot]?.LoadAd(GenerateAdRequest()));
+        if (!SetupInterstitialAdCallbacks(slot))
+        {
+            SkipEmptyFloor(interstitials, slot, RetryInterstitialAdLoad);
+            return;
+        }
+        var ad = adMobInterstitial[slot];
+        Post(() => ad?.LoadAd(GenerateAdRequest()));
     }
 
     /// <summary>Shows the slot now if ready, else loads it and shows it when it has loaded.</summary>
@@ -138,13 +142,17 @@ public sealed partial class AdMob_Manager
     {
         if (!isAdMobInitialized || !CheckInterstitialSlot(interstitialRefId)) return;
         int slot = interstitialRefId;
-        interstitials.Clear(slot);
+        IInterstitialAd? ad;
+        lock (interstitials.Gate)
+        {
+            interstitials.Clear(slot);
+            // Out of the slot now, so a late callback of the destroyed advert finds nothing to change.
+            ad = adMobInterstitial[slot];
+            adMobInterstitial[slot] = null;
+        }
         Debug("DestroyInterstitialAd()");
-        var ad = adMobInterstitial[slot];
         if (ad == null) return;
-        // Out of the slot now, so a late callback of the destroyed advert finds nothing to change.
         DetachInterstitial(slot, ad);
-        adMobInterstitial[slot] = null;
         Post(ad.Destroy);
     }
 
@@ -160,28 +168,34 @@ public sealed partial class AdMob_Manager
         return false;
     }
 
-    /// <summary>A new SDK interstitial for the slot's current floor, with the slot's four handlers; false when that floor has no id.</summary>
+    /// <summary>
+    /// A new SDK interstitial for the slot's current floor in place of the old one (destroyed, its
+    /// handlers detached), with the slot's four handlers; the slot loading. False when that floor has no id.
+    /// </summary>
     private bool SetupInterstitialAdCallbacks(int interstitialRefId)
     {
         if (!CheckInterstitialSlot(interstitialRefId)) return false;
         int slot = interstitialRefId;
         string adUnitId = interstitials.CurrentAdUnitId(slot);
-        if (adUnitId.Length == 0)
+        if (adUnitId.Length == 0) return false;
+        var ad = Sdk.CreateInterstitialAd(adUnitId);
+        var taken = new AdvertCallbacks();
+        IInterstitialAd? old;
+        lock (interstitials.Gate)
         {
-            ReportError($"The interstitial slot {slot} has no ad unit id at floor {interstitials.WantedFloorId}, nothing is requested.");
-            return false;
+            old = adMobInterstitial[slot];
+            adMobInterstitial[slot] = ad;
+            interstitials.IsLoading[slot] = true;
         }
-        if (adMobInterstitial[slot] is { } old)
+        if (old != null)
         {
             DetachInterstitial(slot, old);
             old.Destroy();
         }
-        var ad = Sdk.CreateInterstitialAd(adUnitId);
-        adMobInterstitial[slot] = ad;
-        interstitialOnAdClosedCallback[slot] = (sender, _) => InterstitialAdClosed(sender, slot);
-        interstitialOnAdLoadedCallback[slot] = (sender, _) => InterstitialAdLoaded(sender, slot);
-        interstitialOnAdOpeningCallback[slot] = (sender, _) => InterstitialAdVisible(sender, slot);
-        interstitialOnAdFailedToLoadCallback[slot] = (sender, args) => InterstitialAdFailedToLoad(sender, args, slot);
+        interstitialOnAdClosedCallback[slot] = (sender, _) => InterstitialAdClosed(sender, slot, taken);
+        interstitialOnAdLoadedCallback[slot] = (sender, _) => InterstitialAdLoaded(sender, slot, taken);
+        interstitialOnAdOpeningCallback[slot] = (sender, _) => InterstitialAdVisible(sender, slot, taken);
+        interstitialOnAdFailedToLoadCallback[slot] = (sender, args) => InterstitialAdFailedToLoad(sender, args, slot, taken);
         ad.OnAdClosed += interstitialOnAdClosedCallback[slot];
         ad.OnAdLoaded += interstitialOnAdLoadedCallback[slot];
         ad.OnAdOpening += interstitialOnAdOpeningCallback[slot];
@@ -237,44 +251,57 @@ public sealed partial class AdMob_Manager
     // The handlers below run on the SDK's threads: flags at once, everything else through the queue.
     // A callback from an advert that is no longer the slot's current one changes nothing.
 
-    private bool IsCurrentInterstitial(object? sender, int slot) =>
-        Alive && isAdMobInitialized && sender != null && ReferenceEquals(adMobInterstitial[slot], sender);
+    /// <summary>Whether a callback counts (under the format's gate): the slot's current advert, its first callback of this kind.</summary>
+    private bool IsCurrentInterstitial(object? sender, int slot, AdvertCallbacks taken, AdvertCallback callback) =>
+        Alive && isAdMobInitialized && sender != null && ReferenceEquals(adMobInterstitial[slot], sender) && taken.First(callback);
 
-    private void InterstitialAdLoaded(object? sender, int slot)
+    private void InterstitialAdLoaded(object? sender, int slot, AdvertCallbacks taken)
     {
-        if (!IsCurrentInterstitial(sender, slot)) return;
-        Debug("Interstitial ad loaded");
-        FullScreenAdLoaded(interstitials, slot, "first_int_load", () => OnInterstitialAdReady?.Invoke(), s => ShowInterstitialAd(true, s));
+        lock (interstitials.Gate)
+        {
+            if (!IsCurrentInterstitial(sender, slot, taken, AdvertCallback.Loaded)) return;
+            Debug("Interstitial ad loaded");
+            FullScreenAdLoaded(interstitials, slot, "first_int_load", () => OnInterstitialAdReady?.Invoke(), s => ShowInterstitialAd(true, s));
+        }
     }
 
-    private void InterstitialAdVisible(object? sender, int slot)
+    private void InterstitialAdVisible(object? sender, int slot, AdvertCallbacks taken)
     {
-        // An opening after the close of the same advert (out of order) is stale.
-        if (!IsCurrentInterstitial(sender, slot) || !interstitials.IsReady[slot]) return;
-        Debug("Interstitial ad visible");
-        interstitials.IsVisible[slot] = true;
+        lock (interstitials.Gate)
+        {
+            // An opening after the close of the same advert (out of order) is stale.
+            if (!interstitials.IsReady[slot] || !IsCurrentInterstitial(sender, slot, taken, AdvertCallback.Opened)) return;
+            Debug("Interstitial ad visible");
+            interstitials.IsVisible[slot] = true;
+        }
         RaiseLater(() => OnInterstitialAdShown?.Invoke());
     }
 
-    private void InterstitialAdClosed(object? sender, int slot)
+    private void InterstitialAdClosed(object? sender, int slot, AdvertCallbacks taken)
     {
-        if (!IsCurrentInterstitial(sender, slot) || !(interstitials.IsReady[slot] || interstitials.IsVisible[slot])) return;
-        Debug("Interstitial ad closed");
-        interstitials.IsReady[slot] = false;
-        interstitials.IsVisible[slot] = false;
+        lock (interstitials.Gate)
+        {
+            if (!(interstitials.IsReady[slot] || interstitials.IsVisible[slot]) || !IsCurrentInterstitial(sender, slot, taken, AdvertCallback.Closed)) return;
+            Debug("Interstitial ad closed");
+            interstitials.IsReady[slot] = false;
+            interstitials.IsVisible[slot] = false;
+        }
         RaiseLater(() => OnInterstitialAdClosed?.Invoke());
         Post(() => LoadInterstitialAd(false, true, slot));
     }
 
-    private void InterstitialAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args, int slot)
+    private void InterstitialAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args, int slot, AdvertCallbacks taken)
     {
-        if (!IsCurrentInterstitial(sender, slot)) return;
+        lock (interstitials.Gate)
+        {
+            if (!IsCurrentInterstitial(sender, slot, taken, AdvertCallback.FailedToLoad)) return;
+            interstitials.IsReady[slot] = false;
+            interstitials.IsLoading[slot] = false;
+        }
         var error = args.LoadAdError;
         DebugError("Failed to load interstitial ad! " + error.Message);
         DebugError("Error: " + error);
         DebugError("Mediation Response: " + error.ResponseInfo);
-        interstitials.IsReady[slot] = false;
-        interstitials.IsLoading[slot] = false;
         RaiseLater(() => OnInterstitialAdFailedToLoad?.Invoke(args));
         PostFailure("interstitial_ad_load_failed", error.Code);
         Post(() => AttemptInterstitialAdRetry(slot));

@@ -25,12 +25,12 @@ public sealed partial class AdMob_Manager
     public static event Action<AdFailedToLoadEventArgs>? OnRewardAdFailedToLoad;
 
     public int totalRewardSlots => rewards.Count;
-    public int[] totalRewardFloors => rewards.TotalFloors;
-    public bool[] rewardIsReady => rewards.IsReady;
-    public bool[] rewardIsLoading => rewards.IsLoading;
-    public bool[] rewardIsVisible => rewards.IsVisible;
-    public bool[] rewardWantedVisible => rewards.WantedVisible;
-    public int[] rewardFloorGroupAttemptedRetries => rewards.FloorGroupAttemptedRetries;
+    public IReadOnlyList<int> totalRewardFloors => rewards.FloorsView;
+    public IReadOnlyList<bool> rewardIsReady => rewards.ReadyView;
+    public IReadOnlyList<bool> rewardIsLoading => rewards.LoadingView;
+    public IReadOnlyList<bool> rewardIsVisible => rewards.VisibleView;
+    public IReadOnlyList<bool> rewardWantedVisible => rewards.WantedView;
+    public IReadOnlyList<int> rewardFloorGroupAttemptedRetries => rewards.RetriesView;
     public int rewardWantedFloorId => rewards.WantedFloorId;
 
     private void CreateRewardArrays()
@@ -81,10 +81,14 @@ public sealed partial class AdMob_Manager
             return;
         }
         Debug("Reward ad loading!");
-        if (!SetupRewardAdCallbacks(slot)) return;
-        rewards.IsLoading[slot] = true;
         rewards.WantedVisible[slot] = displayImmediately;
-        Post(() => adMobRewardedAd[slot]?.LoadAd(GenerateAdRequest()));
+        if (!SetupRewardAdCallbacks(slot))
+        {
+            SkipEmptyFloor(rewards, slot, RetryRewardAdLoad);
+            return;
+        }
+        var ad = adMobRewardedAd[slot];
+        Post(() => ad?.LoadAd(GenerateAdRequest()));
     }
 
     /// <summary>Loads every slot, not showing (start-up completion).</summary>
@@ -123,11 +127,17 @@ public sealed partial class AdMob_Manager
     public void DestroyRewardAd(int rewardRefId)
     {
         if (!CheckRewardedSlot(rewards, rewardRefId)) return;
-        rewards.Clear(rewardRefId);
+        IRewardedAd? ad;
+        lock (rewards.Gate)
+        {
+            rewards.Clear(rewardRefId);
+            // Out of the slot now, so a late callback of the destroyed advert finds nothing to change.
+            ad = adMobRewardedAd[rewardRefId];
+            adMobRewardedAd[rewardRefId] = null;
+        }
         Debug("DestroyRewardAd()");
-        if (adMobRewardedAd[rewardRefId] is not { } ad) return;
-        // Out of the slot now, so a late callback of the destroyed advert finds nothing to change.
-        adMobRewardedAd[rewardRefId] = null;
+        if (ad == null) return;
+        DetachReward(rewardRefId, ad);
         ad.Destroy();
     }
 
@@ -144,24 +154,35 @@ public sealed partial class AdMob_Manager
         return false;
     }
 
-    /// <summary>A new SDK rewarded advert for the slot's current floor in place of the previous one, with its six handlers.</summary>
+    /// <summary>
+    /// A new SDK rewarded advert for the slot's current floor in place of the previous one, which is
+    /// destroyed with its handlers detached; the slot loading. False when the floor has no id.
+    /// </summary>
     private bool SetupRewardAdCallbacks(int rewardRefId)
     {
         int slot = rewardRefId;
         string adUnitId = rewards.CurrentAdUnitId(slot);
-        if (adUnitId.Length == 0)
-        {
-            ReportError($"The reward slot {slot} has no ad unit id at floor {rewards.WantedFloorId}, nothing is requested.");
-            return false;
-        }
+        if (adUnitId.Length == 0) return false;
         var ad = Sdk.CreateRewardedAd(adUnitId);
-        adMobRewardedAd[slot] = ad;
-        rewardOnAdClosedCallback[slot] = (sender, _) => RewardAdClosed(sender, slot);
-        rewardOnAdLoadedCallback[slot] = (sender, _) => RewardAdLoaded(sender, slot);
-        rewardOnAdOpeningCallback[slot] = (sender, _) => RewardAdVisible(sender, slot);
-        rewardOnUserEarnedRewardCallback[slot] = (sender, reward) => RewardAdRewarded(sender, reward, slot);
-        rewardOnAdFailedToLoadCallback[slot] = (sender, args) => RewardAdFailedToLoad(sender, args, slot);
-        rewardOnAdFailedToShowCallback[slot] = (sender, args) => RewardAdFailedToShow(sender, args, slot);
+        var taken = new AdvertCallbacks();
+        IRewardedAd? old;
+        lock (rewards.Gate)
+        {
+            old = adMobRewardedAd[slot];
+            adMobRewardedAd[slot] = ad;
+            rewards.IsLoading[slot] = true;
+        }
+        if (old != null)
+        {
+            DetachReward(slot, old);
+            old.Destroy();
+        }
+        rewardOnAdClosedCallback[slot] = (sender, _) => RewardAdClosed(sender, slot, taken);
+        rewardOnAdLoadedCallback[slot] = (sender, _) => RewardAdLoaded(sender, slot, taken);
+        rewardOnAdOpeningCallback[slot] = (sender, _) => RewardAdVisible(sender, slot, taken);
+        rewardOnUserEarnedRewardCallback[slot] = (sender, reward) => RewardAdRewarded(sender, reward, slot, taken);
+        rewardOnAdFailedToLoadCallback[slot] = (sender, args) => RewardAdFailedToLoad(sender, args, slot, taken);
+        rewardOnAdFailedToShowCallback[slot] = (sender, args) => RewardAdFailedToShow(sender, args, slot, taken);
         ad.OnAdClosed += rewardOnAdClosedCallback[slot];
         ad.OnAdLoaded += rewardOnAdLoadedCallback[slot];
         ad.OnAdOpening += rewardOnAdOpeningCallback[slot];
@@ -171,38 +192,62 @@ public sealed partial class AdMob_Manager
         return true;
     }
 
-    private bool IsCurrentReward(object? sender, int slot) =>
-        Alive && isAdMobInitialized && sender != null && ReferenceEquals(adMobRewardedAd[slot], sender);
-
-    private void RewardAdLoaded(object? sender, int slot)
+    private void DetachReward(int slot, IRewardedAd ad)
     {
-        if (!IsCurrentReward(sender, slot)) return;
-        Debug("Reward ad loaded");
-        FullScreenAdLoaded(rewards, slot, "first_rw_load", () => OnRewardAdReady?.Invoke(), ShowRewardAd);
+        ad.OnAdClosed -= rewardOnAdClosedCallback[slot];
+        ad.OnAdLoaded -= rewardOnAdLoadedCallback[slot];
+        ad.OnAdOpening -= rewardOnAdOpeningCallback[slot];
+        ad.OnUserEarnedReward -= rewardOnUserEarnedRewardCallback[slot];
+        ad.OnAdFailedToLoad -= rewardOnAdFailedToLoadCallback[slot];
+        ad.OnAdFailedToShow -= rewardOnAdFailedToShowCallback[slot];
     }
 
-    private void RewardAdVisible(object? sender, int slot)
+    /// <summary>
+    /// Whether a callback counts (call under the format's gate): its advert is still the slot's, the
+    /// manager is running, and it is the advert's first callback of this kind.
+    /// </summary>
+    private bool IsCurrentReward(object? sender, int slot, AdvertCallbacks taken, AdvertCallback callback) =>
+        Alive && isAdMobInitialized && sender != null && ReferenceEquals(adMobRewardedAd[slot], sender) && taken.First(callback);
+
+    private void RewardAdLoaded(object? sender, int slot, AdvertCallbacks taken)
     {
-        if (!IsCurrentReward(sender, slot) || !rewards.IsReady[slot]) return;
-        Debug("Reward ad visible");
-        rewards.IsVisible[slot] = true;
+        lock (rewards.Gate)
+        {
+            if (!IsCurrentReward(sender, slot, taken, AdvertCallback.Loaded)) return;
+            Debug("Reward ad loaded");
+            FullScreenAdLoaded(rewards, slot, "first_rw_load", () => OnRewardAdReady?.Invoke(), ShowRewardAd);
+        }
+    }
+
+    private void RewardAdVisible(object? sender, int slot, AdvertCallbacks taken)
+    {
+        lock (rewards.Gate)
+        {
+            if (!rewards.IsReady[slot] || !IsCurrentReward(sender, slot, taken, AdvertCallback.Opened)) return;
+            Debug("Reward ad visible");
+            rewards.IsVisible[slot] = true;
+        }
         RaiseLater(() => OnRewardAdShown?.Invoke());
     }
 
-    private void RewardAdRewarded(object? sender, Reward reward, int slot)
+    private void RewardAdRewarded(object? sender, Reward reward, int slot, AdvertCallbacks taken)
     {
-        if (!IsCurrentReward(sender, slot)) return;
+        lock (rewards.Gate)
+            if (!IsCurrentReward(sender, slot, taken, AdvertCallback.Rewarded)) return;
         Debug("Reward ad rewarded");
         RaiseLater(() => OnRewardAdRewarded?.Invoke(reward));
     }
 
-    private void RewardAdClosed(object? sender, int slot)
+    private void RewardAdClosed(object? sender, int slot, AdvertCallbacks taken)
     {
-        if (!IsCurrentReward(sender, slot) || !(rewards.IsReady[slot] || rewards.IsVisible[slot])) return;
-        Debug("Reward ad closed");
-        rewards.IsReady[slot] = false;
-        rewards.IsVisible[slot] = false;
-        rewards.IsLoading[slot] = false;
+        lock (rewards.Gate)
+        {
+            if (!(rewards.IsReady[slot] || rewards.IsVisible[slot]) || !IsCurrentReward(sender, slot, taken, AdvertCallback.Closed)) return;
+            Debug("Reward ad closed");
+            rewards.IsReady[slot] = false;
+            rewards.IsVisible[slot] = false;
+            rewards.IsLoading[slot] = false;
+        }
         RaiseLater(() => OnRewardAdClosed?.Invoke());
         Post(() => StartRoutine(DelayedRewardAdReload(slot)));
     }
@@ -213,27 +258,35 @@ public sealed partial class AdMob_Manager
         LoadRewardAd(false, rewardRefId, forcedInternalCall: true);
     }
 
-    private void RewardAdFailedToShow(object? sender, AdErrorEventArgs args, int slot)
+    private void RewardAdFailedToShow(object? sender, AdErrorEventArgs args, int slot, AdvertCallbacks taken)
     {
-        if (!IsCurrentReward(sender, slot)) return;
+        lock (rewards.Gate)
+        {
+            if (!IsCurrentReward(sender, slot, taken, AdvertCallback.FailedToShow)) return;
+            rewards.IsReady[slot] = false;
+            rewards.IsLoading[slot] = false;
+            // Not on screen either: visible without being ready would be a slot nobody can show or close.
+            rewards.IsVisible[slot] = false;
+        }
         DebugError("Failed to show reward ad! " + args.AdError.Message);
         DebugError("Error: " + args.AdError);
-        rewards.IsReady[slot] = false;
-        rewards.IsLoading[slot] = false;
         RaiseLater(() => OnRewardAdFailedToShow?.Invoke(args));
         PostFailure("reward_ad_show_failed", args.AdError.Code);
         Post(() => AttemptRewardAdRetry(slot));
     }
 
-    private void RewardAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args, int slot)
+    private void RewardAdFailedToLoad(object? sender, AdFailedToLoadEventArgs args, int slot, AdvertCallbacks taken)
     {
-        if (!IsCurrentReward(sender, slot)) return;
+        lock (rewards.Gate)
+        {
+            if (!IsCurrentReward(sender, slot, taken, AdvertCallback.FailedToLoad)) return;
+            rewards.IsReady[slot] = false;
+            rewards.IsLoading[slot] = false;
+        }
         var error = args.LoadAdError;
         DebugError("Failed to load reward ad! " + error.Message);
         DebugError("Error: " + error);
         if (error.ResponseInfo is { } response) DebugError("Mediation Response: " + response);
-        rewards.IsReady[slot] = false;
-        rewards.IsLoading[slot] = false;
         RaiseLater(() => OnRewardAdFailedToLoad?.Invoke(args));
         PostFailure("reward_ad_load_failed", error.Code);
         Post(() => AttemptRewardAdRetry(slot));

@@ -10,6 +10,7 @@ public sealed partial class AdMob_Manager
     private EventHandler<EventArgs>?[] rewardedIntOnPresentFullscreenContent = [];
     private EventHandler<EventArgs>?[] rewardedIntOnDismissFullscreenContent = [];
     private EventHandler<AdErrorEventArgs>?[] rewardedIntOnAdFailedToPresentFullscreenContent = [];
+    private AdvertCallbacks?[] rewardedIntCallbacksTaken = [];
 
     public static event Action? OnRewardedInterstitialAdReady;
     public static event Action? OnRewardedInterstitialAdShown;
@@ -19,12 +20,12 @@ public sealed partial class AdMob_Manager
     public static event Action<AdFailedToLoadEventArgs>? OnRewardedInterstitialAdFailedToLoad;
 
     public int totalRewardedIntSlots => rewardedInts.Count;
-    public int[] totalRewardedIntFloors => rewardedInts.TotalFloors;
-    public bool[] rewardedIntIsReady => rewardedInts.IsReady;
-    public bool[] rewardedIntIsLoading => rewardedInts.IsLoading;
-    public bool[] rewardedIntIsVisible => rewardedInts.IsVisible;
-    public bool[] rewardedIntWantedVisible => rewardedInts.WantedVisible;
-    public int[] rewardedIntFloorGroupAttemptedRetries => rewardedInts.FloorGroupAttemptedRetries;
+    public IReadOnlyList<int> totalRewardedIntFloors => rewardedInts.FloorsView;
+    public IReadOnlyList<bool> rewardedIntIsReady => rewardedInts.ReadyView;
+    public IReadOnlyList<bool> rewardedIntIsLoading => rewardedInts.LoadingView;
+    public IReadOnlyList<bool> rewardedIntIsVisible => rewardedInts.VisibleView;
+    public IReadOnlyList<bool> rewardedIntWantedVisible => rewardedInts.WantedView;
+    public IReadOnlyList<int> rewardedIntFloorGroupAttemptedRetries => rewardedInts.RetriesView;
     public int rewardedIntWantedFloorId => rewardedInts.WantedFloorId;
 
     private void CreateRewardedInterstitialArrays()
@@ -34,6 +35,7 @@ public sealed partial class AdMob_Manager
         rewardedIntOnPresentFullscreenContent = new EventHandler<EventArgs>?[n];
         rewardedIntOnDismissFullscreenContent = new EventHandler<EventArgs>?[n];
         rewardedIntOnAdFailedToPresentFullscreenContent = new EventHandler<AdErrorEventArgs>?[n];
+        rewardedIntCallbacksTaken = new AdvertCallbacks?[n];
     }
 
     private static void ResetRewardedInterstitialEvents()
@@ -61,14 +63,14 @@ public sealed partial class AdMob_Manager
             ShowRewardedInterstitialAd(slot);
             return;
         }
+        rewardedInts.WantedVisible[slot] = displayImmediately;
         if (rewardedInts.CurrentAdUnitId(slot).Length == 0)
         {
-            ReportError($"The rewarded interstitial slot {slot} has no ad unit id at floor {rewardedInts.WantedFloorId}, nothing is requested.");
+            SkipEmptyFloor(rewardedInts, slot, RetryRewardedInterstitialAdLoad);
             return;
         }
         Debug("Rewarded Interstitial ad loading!");
         rewardedInts.IsLoading[slot] = true;
-        rewardedInts.WantedVisible[slot] = displayImmediately;
         Post(() =>
         {
             // The floor is read when the load is issued.
@@ -76,6 +78,7 @@ public sealed partial class AdMob_Manager
             if (adUnitId.Length == 0)
             {
                 rewardedInts.IsLoading[slot] = false;
+                SkipEmptyFloor(rewardedInts, slot, RetryRewardedInterstitialAdLoad);
                 return;
             }
             Sdk.LoadRewardedInterstitialAd(adUnitId, GenerateAdRequest(), (ad, error) => RewardedInterstitialAdCallback(ad, error, slot));
@@ -113,18 +116,23 @@ public sealed partial class AdMob_Manager
             LoadRewardedInterstitialAd(true, slot, forcedInternalCall: true);
             return;
         }
-        if (adMobRewardedInterstitialAd[slot] is { } ad)
-            Post(() => ad.Show(reward => RewardedInterstitialAdRewarded(ad, reward, slot)));
+        if (adMobRewardedInterstitialAd[slot] is { } ad && rewardedIntCallbacksTaken[slot] is { } taken)
+            Post(() => ad.Show(reward => RewardedInterstitialAdRewarded(ad, reward, slot, taken)));
     }
 
     public void DestroyRewardedInterstitialAd(int rewardIntRefId = 0)
     {
         if (!CheckRewardedSlot(rewardedInts, rewardIntRefId)) return;
-        rewardedInts.Clear(rewardIntRefId);
+        IRewardedInterstitialAd? ad;
+        lock (rewardedInts.Gate)
+        {
+            rewardedInts.Clear(rewardIntRefId);
+            ad = adMobRewardedInterstitialAd[rewardIntRefId];
+            adMobRewardedInterstitialAd[rewardIntRefId] = null;
+        }
         Debug("DestroyRewardedInterstitialAd()");
-        if (adMobRewardedInterstitialAd[rewardIntRefId] is not { } ad) return;
+        if (ad == null) return;
         DetachRewardedInterstitial(rewardIntRefId, ad);
-        adMobRewardedInterstitialAd[rewardIntRefId] = null;
         Post(ad.Destroy);
     }
 
@@ -147,6 +155,8 @@ public sealed partial class AdMob_Manager
     private void RewardedInterstitialAdAnswered(IRewardedInterstitialAd? ad, AdFailedToLoadEventArgs? errorArgs, int slot)
     {
         if (!isAdMobInitialized) return;
+        // The same answer delivered twice: the advert is already the slot's.
+        if (ad != null && ReferenceEquals(adMobRewardedInterstitialAd[slot], ad)) return;
         // The slot was destroyed while it loaded: the answer is no longer wanted.
         if (!rewardedInts.IsLoading[slot])
         {
@@ -158,19 +168,26 @@ public sealed partial class AdMob_Manager
             RewardedInterstitialAdFailedToLoad(errorArgs, slot);
             return;
         }
-        if (adMobRewardedInterstitialAd[slot] is { } old)
+        var taken = new AdvertCallbacks();
+        IRewardedInterstitialAd? old;
+        lock (rewardedInts.Gate)
+        {
+            old = adMobRewardedInterstitialAd[slot];
+            adMobRewardedInterstitialAd[slot] = ad;
+            rewardedIntCallbacksTaken[slot] = taken;
+        }
+        if (old != null)
         {
             DetachRewardedInterstitial(slot, old);
             old.Destroy();
         }
-        adMobRewardedInterstitialAd[slot] = ad;
-        rewardedIntOnPresentFullscreenContent[slot] = (sender, _) => RewardedInterstitialAdVisible(sender, slot);
-        rewardedIntOnDismissFullscreenContent[slot] = (sender, _) => RewardedInterstitialAdClosed(sender, slot);
-        rewardedIntOnAdFailedToPresentFullscreenContent[slot] = (sender, args) => RewardedInterstitialAdFailedToShow(sender, args, slot);
+        rewardedIntOnPresentFullscreenContent[slot] = (sender, _) => RewardedInterstitialAdVisible(sender, slot, taken);
+        rewardedIntOnDismissFullscreenContent[slot] = (sender, _) => RewardedInterstitialAdClosed(sender, slot, taken);
+        rewardedIntOnAdFailedToPresentFullscreenContent[slot] = (sender, args) => RewardedInterstitialAdFailedToShow(sender, args, slot, taken);
         ad.OnAdDidPresentFullScreenContent += rewardedIntOnPresentFullscreenContent[slot];
         ad.OnAdDidDismissFullScreenContent += rewardedIntOnDismissFullscreenContent[slot];
         ad.OnAdFailedToPresentFullScreenContent += rewardedIntOnAdFailedToPresentFullscreenContent[slot];
-        RewardedInterstitialAdLoaded(slot);
+        lock (rewardedInts.Gate) RewardedInterstitialAdLoaded(slot);
     }
 
     private void DetachRewardedInterstitial(int slot, IRewardedInterstitialAd ad)
@@ -180,8 +197,9 @@ public sealed partial class AdMob_Manager
         ad.OnAdFailedToPresentFullScreenContent -= rewardedIntOnAdFailedToPresentFullscreenContent[slot];
     }
 
-    private bool IsCurrentRewardedInt(object? sender, int slot) =>
-        Alive && isAdMobInitialized && sender != null && ReferenceEquals(adMobRewardedInterstitialAd[slot], sender);
+    /// <summary>Whether a callback counts (under the format's gate): the slot's current advert, its first callback of this kind.</summary>
+    private bool IsCurrentRewardedInt(object? sender, int slot, AdvertCallbacks taken, AdvertCallback callback) =>
+        Alive && isAdMobInitialized && sender != null && ReferenceEquals(adMobRewardedInterstitialAd[slot], sender) && taken.First(callback);
 
     private void RewardedInterstitialAdLoaded(int slot)
     {
@@ -189,28 +207,35 @@ public sealed partial class AdMob_Manager
         FullScreenAdLoaded(rewardedInts, slot, "first_rwint_load", () => OnRewardedInterstitialAdReady?.Invoke(), ShowRewardedInterstitialAd);
     }
 
-    private void RewardedInterstitialAdVisible(object? sender, int slot)
+    private void RewardedInterstitialAdVisible(object? sender, int slot, AdvertCallbacks taken)
     {
-        if (!IsCurrentRewardedInt(sender, slot) || !rewardedInts.IsReady[slot]) return;
-        Debug("Rewarded Interstitial ad visible");
-        rewardedInts.IsVisible[slot] = true;
+        lock (rewardedInts.Gate)
+        {
+            if (!rewardedInts.IsReady[slot] || !IsCurrentRewardedInt(sender, slot, taken, AdvertCallback.Opened)) return;
+            Debug("Rewarded Interstitial ad visible");
+            rewardedInts.IsVisible[slot] = true;
+        }
         RaiseLater(() => OnRewardedInterstitialAdShown?.Invoke());
     }
 
-    private void RewardedInterstitialAdRewarded(object? sender, Reward reward, int slot)
+    private void RewardedInterstitialAdRewarded(object? sender, Reward reward, int slot, AdvertCallbacks taken)
     {
-        if (!IsCurrentRewardedInt(sender, slot)) return;
+        lock (rewardedInts.Gate)
+            if (!IsCurrentRewardedInt(sender, slot, taken, AdvertCallback.Rewarded)) return;
         Debug("Rewarded Interstitial ad rewarded");
         RaiseLater(() => OnRewardedInterstitialAdRewarded?.Invoke(reward));
     }
 
-    private void RewardedInterstitialAdClosed(object? sender, int slot)
+    private void RewardedInterstitialAdClosed(object? sender, int slot, AdvertCallbacks taken)
     {
-        if (!IsCurrentRewardedInt(sender, slot) || !(rewardedInts.IsReady[slot] || rewardedInts.IsVisible[slot])) return;
-        Debug("Rewarded Interstitial ad closed");
-        rewardedInts.IsReady[slot] = false;
-        rewardedInts.IsVisible[slot] = false;
-        rewardedInts.IsLoading[slot] = false;
+        lock (rewardedInts.Gate)
+        {
+            if (!(rewardedInts.IsReady[slot] || rewardedInts.IsVisible[slot]) || !IsCurrentRewardedInt(sender, slot, taken, AdvertCallback.Closed)) return;
+            Debug("Rewarded Interstitial ad closed");
+            rewardedInts.IsReady[slot] = false;
+            rewardedInts.IsVisible[slot] = false;
+            rewardedInts.IsLoading[slot] = false;
+        }
         RaiseLater(() => OnRewardedInterstitialAdClosed?.Invoke());
         Post(() => StartRoutine(DelayedRewardedInterstitialAdReload(slot)));
     }
@@ -221,13 +246,17 @@ public sealed partial class AdMob_Manager
         LoadRewardedInterstitialAd(false, rewardedIntRefId, forcedInternalCall: true);
     }
 
-    private void RewardedInterstitialAdFailedToShow(object? sender, AdErrorEventArgs args, int slot)
+    private void RewardedInterstitialAdFailedToShow(object? sender, AdErrorEventArgs args, int slot, AdvertCallbacks taken)
     {
-        if (!IsCurrentRewardedInt(sender, slot)) return;
+        lock (rewardedInts.Gate)
+        {
+            if (!IsCurrentRewardedInt(sender, slot, taken, AdvertCallback.FailedToShow)) return;
+            rewardedInts.IsReady[slot] = false;
+            rewardedInts.IsLoading[slot] = false;
+            rewardedInts.IsVisible[slot] = false;
+        }
         DebugError("Failed to show rewarded interstitial ad! (Ref: " + slot + ", Floor: " + rewardedInts.WantedFloorId + ") " + args.AdError.Message);
         DebugError("Error: " + args.AdError);
-        rewardedInts.IsReady[slot] = false;
-        rewardedInts.IsLoading[slot] = false;
         RaiseLater(() => OnRewardedInterstitialAdFailedToShow?.Invoke(args));
         PostFailure("reward_ad_show_failed", args.AdError.Code);
         Post(() => AttemptRewardedInterstitialAdRetry(slot));
@@ -238,7 +267,7 @@ public sealed partial class AdMob_Manager
         var error = args?.LoadAdError;
         if (error != null)
         {
-            DebugError("Failed to load rewarded interstitial ad! " + error.Message);
+            DebugError("Failed to load reward ad! " + error.Message);
             DebugError("Error: " + error);
             DebugError("Mediation Response: " + error.ResponseInfo);
         }

@@ -110,6 +110,16 @@ public sealed partial class AdMob_Manager
     }
 
     /// <summary>
+    /// A load that finds no ad unit id on the slot's current floor counts as a failed attempt: the retry
+    /// walk goes on to the next floor with its usual waits and counts. Main thread.
+    /// </summary>
+    private void SkipEmptyFloor(AdSlots format, int slot, Action<int> reload)
+    {
+        Debug("The " + format.Words + " slot " + slot + " has no ad unit id at floor " + format.WantedFloorId + ", trying the next floor..");
+        Post(() => AttemptRetry(format, slot, reload));
+    }
+
+    /// <summary>
     /// The walk over a slot's floors: wait the retry unit times the finished passes (real time), step to
     /// the next floor (past the last, a pass is finished and floor 0 comes again), then post the reload.
     /// </summary>

@@ -66,6 +66,7 @@ public sealed partial class AdMob_Manager : Behaviour, IContentValidated
     private Engine? engine;
     private IMobileAds? sdk;
     private PlatformAdData? cachedPlatformDataRef;
+    private bool platformDataChosen;
     private AdSlots interstitials = new("interstitial", []);
     private AdSlots banners = new("banner", []);
     private AdSlots rewards = new("reward", []);
@@ -136,9 +137,14 @@ public sealed partial class AdMob_Manager : Behaviour, IContentValidated
         if (instance == this) instance = null;
     }
 
-    /// <summary>The identifiers of the platform the game runs on, chosen once.</summary>
-    public PlatformAdData? GetPlatformAdData() =>
-        cachedPlatformDataRef ??= platformAdData.GetActive(engine?.Services.App.Platform ?? Engine.Services.App.Platform);
+    /// <summary>The identifiers of the platform the game runs on, chosen once (an unknown platform is reported once, as an error).</summary>
+    public PlatformAdData? GetPlatformAdData()
+    {
+        if (platformDataChosen) return cachedPlatformDataRef;
+        cachedPlatformDataRef = platformAdData.GetActive(engine?.Services.App.Platform ?? Engine.Services.App.Platform, ReportError);
+        platformDataChosen = true;
+        return cachedPlatformDataRef;
+    }
 
     public void SetPersonalisationGranted(bool isGranted)
     {

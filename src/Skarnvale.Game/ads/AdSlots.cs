@@ -1,3 +1,5 @@
+using System.Collections.ObjectModel;
+
 namespace Skarnvale.Game.Ads;
 
 /// <summary>
@@ -18,7 +20,19 @@ internal sealed class AdSlots
         WantedVisible = new bool[count];
         FloorGroupAttemptedRetries = new int[count];
         TotalFloors = floorData.Select(f => f.floorId?.Length ?? 0).ToArray();
+        ReadyView = Array.AsReadOnly(IsReady);
+        LoadingView = Array.AsReadOnly(IsLoading);
+        VisibleView = Array.AsReadOnly(IsVisible);
+        WantedView = Array.AsReadOnly(WantedVisible);
+        RetriesView = Array.AsReadOnly(FloorGroupAttemptedRetries);
+        FloorsView = Array.AsReadOnly(TotalFloors);
     }
+
+    /// <summary>
+    /// Held while an SDK callback checks that its advert is still the slot's and changes the flags, and
+    /// while the main thread puts an advert into a slot or takes it out, so the two never interleave.
+    /// </summary>
+    public object Gate { get; } = new();
 
     /// <summary>The format's words in log lines ("interstitial", "banner", "reward", "rewarded interstitial").</summary>
     public string Words { get; }
@@ -31,6 +45,14 @@ internal sealed class AdSlots
     public bool[] WantedVisible { get; }
     public int[] FloorGroupAttemptedRetries { get; }
     public int[] TotalFloors { get; }
+    // What other components read: live, but not writable.
+    public ReadOnlyCollection<bool> ReadyView { get; }
+    public ReadOnlyCollection<bool> LoadingView { get; }
+    public ReadOnlyCollection<bool> VisibleView { get; }
+    public ReadOnlyCollection<bool> WantedView { get; }
+    public ReadOnlyCollection<int> RetriesView { get; }
+    public ReadOnlyCollection<int> FloorsView { get; }
+
     public int WantedFloorId;
     public bool HasLoadedAny;
 

@@ -8,24 +8,31 @@ namespace Skarnvale.Game.Ads;
 /// <summary>
 /// Writes what the adverts did into the run report (--report): every interstitial shown, as a step with
 /// the scenes of that moment, and per scene whether the banner was ever on screen while it was the
-/// latest scene loaded.
+/// latest scene loaded. Each full-screen advert's real time goes to "adsFullScreenShownAt" and the
+/// shortest time between two of them to "adsFullScreenShortestGap".
 /// </summary>
 public sealed class AdsRunRecorder : Behaviour
 {
     private readonly JsonObject bannerSeen = new();
     private int interstitialsShown;
+    private readonly JsonArray shownAt = new();
+    private double lastShown = double.NaN, shortestGap = double.PositiveInfinity;
     private string scene = "";
 
     protected override void OnCreate()
     {
         Scenes.SceneLoaded += NoteScene;
         AdMob_Manager.OnInterstitialAdShown += NoteInterstitial;
+        AdMob_Manager.OnRewardAdShown += NoteFullScreen;
+        AdMob_Manager.OnRewardedInterstitialAdShown += NoteFullScreen;
     }
 
     protected override void OnDestroy()
     {
         Scenes.SceneLoaded -= NoteScene;
         AdMob_Manager.OnInterstitialAdShown -= NoteInterstitial;
+        AdMob_Manager.OnRewardAdShown -= NoteFullScreen;
+        AdMob_Manager.OnRewardedInterstitialAdShown -= NoteFullScreen;
     }
 
     protected override void OnUpdate()
@@ -52,5 +59,17 @@ public sealed class AdsRunRecorder : Behaviour
         interstitialsShown++;
         report.Set("adsInterstitialsShown", interstitialsShown);
         report.AddStep(Engine, "interstitial_shown");
+        NoteFullScreen();
+    }
+
+    private void NoteFullScreen()
+    {
+        if (RunReport.Current is not { } report) return;
+        double now = Math.Round(Engine.Clock.RealTime, 2);
+        if (!double.IsNaN(lastShown)) shortestGap = Math.Min(shortestGap, now - lastShown);
+        lastShown = now;
+        shownAt.Add(now);
+        report.Set("adsFullScreenShownAt", shownAt.DeepClone());
+        if (double.IsFinite(shortestGap)) report.Set("adsFullScreenShortestGap", Math.Round(shortestGap, 2));
     }
 }

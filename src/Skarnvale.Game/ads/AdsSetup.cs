@@ -29,6 +29,7 @@ public static class AdsSetup
             options.Has("ads-off"));
         if (options.Headless) settings = settings with { AutoClose = true };
         Autopilots.Register(AdsTourAutopilot.Name, () => new AdsTourAutopilot());
+        Autopilots.Register(AdsCycleAutopilot.Name, () => new AdsCycleAutopilot());
 
         var network = AdsPlatform.InstallDesktop(engine, settings, waitForCallbacks: options.Headless);
         ConnectInspector(network);

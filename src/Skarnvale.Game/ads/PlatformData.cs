@@ -1,5 +1,3 @@
-using Skarnvale.Runtime.Logging;
-
 namespace Skarnvale.Game.Ads;
 
 /// <summary>The advert identifiers per platform; the desktop uses the Android ones.</summary>
@@ -11,9 +9,9 @@ public sealed class PlatformData
     /// <summary>
     /// The identifiers for <paramref name="runtimePlatform"/>: Android and the desktops ("Linux",
     /// "Windows", "OSX") use <see cref="AndroidAdData"/>, "iPhone" <see cref="IosAdData"/>; any other
-    /// platform logs an error and has none.
+    /// platform reports an error through <paramref name="reportError"/> and has none.
     /// </summary>
-    public PlatformAdData? GetActive(string runtimePlatform)
+    public PlatformAdData? GetActive(string runtimePlatform, Action<string> reportError)
     {
         switch (runtimePlatform)
         {
@@ -22,7 +20,7 @@ public sealed class PlatformData
             case "iPhone":
                 return IosAdData;
             default:
-                Log.Error("Unknown runtime platform! We don't know which admob ids to use!");
+                reportError("Unknown runtime platform! We don't know which admob ids to use!");
                 return null;
         }
     }

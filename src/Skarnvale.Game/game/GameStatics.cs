@@ -15,8 +15,6 @@ internal static class GameStatics
         preCloseWindow.ResetStatics();
         preclosefix.ResetStatics();
         IAS_Manager.ResetStatics();
-        RatingPopupManager.ResetStatics();
-        ClickLockManager.ResetStatics();
         CarPositionResetter.ResetStatics();
         UnfreezeManager.ResetStatics();
         WaypointCam.ResetStatics();

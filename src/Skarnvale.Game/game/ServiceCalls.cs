@@ -1,5 +1,6 @@
 using Skarnvale.Game.Ads;
 using Skarnvale.Game.CrossPromo;
+using Skarnvale.Runtime.Frame;
 
 namespace Skarnvale.Game.GameFlow;
 
@@ -24,9 +25,13 @@ internal static class ServiceCalls
         AdMob_Manager.instance?.ShowBannerAd(forceShow: false);
     }
 
+    /// <summary>A full-screen advert or its wait screen is up, or about to go up.</summary>
+    public static bool FullScreenAdvertUp(Engine engine) =>
+        engine.Find(tik.InterstitialWaitName) != null || AdMob_Manager.instance?.IsFullScreenAdvertUp == true;
+
     /// <summary>Interstitial slot 0 is loaded and can be shown.</summary>
     public static bool InterstitialReady =>
-        AdMob_Manager.instance is { } ads && ads.intIsReady.Length > 0 && ads.intIsReady[0];
+        AdMob_Manager.instance is { } ads && ads.intIsReady.Count > 0 && ads.intIsReady[0];
 
     /// <summary>Requests interstitials; with <paramref name="showWhenLoaded"/> the first one loaded is shown behind the wait screen.</summary>
     public static void LoadInterstitial(bool showWhenLoaded = false)

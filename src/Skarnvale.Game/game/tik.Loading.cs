@@ -77,6 +77,7 @@ public sealed partial class tik
             else
             {
                 Log.Error($"Level '{level}' could not be loaded ({load.Error}); back to the menu.");
+                Engine.Notices.Show($"Level {level} could not be loaded, so the game went back to the menu. The log file says why.");
                 loadLevel(MenuScene);
             }
             yield break;

@@ -29,8 +29,18 @@ public sealed partial class tik
     {
         if (!Input.BackPressed || isPreClose || closedFrame == Clock.FrameCount) return;
         // A failure screen takes the back key as its respawn.
-        if (Engine.Find(InterstitialWaitName) == null && !Level.FailureScreen.TakesBackKey) OpenPrompt();
+        if (!ServiceCalls.FullScreenAdvertUp(Engine) && !Level.FailureScreen.TakesBackKey) OpenPrompt();
         UnStickButtons();
+    }
+
+    /// <summary>
+    /// After every frame hook: an advert that went up in the same frame as the prompt (its show was asked
+    /// for later in the frame, or its answer came in) closes the prompt before anything is drawn, so the
+    /// prompt never stands under an advert and time never stays nearly stopped through one.
+    /// </summary>
+    private void CloseThePromptUnderAnAdvert()
+    {
+        if (isPreClose && Instance == this && ServiceCalls.FullScreenAdvertUp(Engine)) preCloseResume();
     }
 
     private void OpenPrompt()

@@ -60,6 +60,8 @@ public sealed partial class tik : Behaviour
 
     protected override void OnUpdate() => CheckBackKey();
 
+    protected override void OnLateUpdate() => CloseThePromptUnderAnAdvert();
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;

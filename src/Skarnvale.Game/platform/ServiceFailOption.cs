@@ -2,11 +2,11 @@ namespace Skarnvale.Game.Platform;
 
 /// <summary>
 /// The --service-fail option: "service:mode" pairs separated by commas, with the services analytics,
-/// social, messaging, portal and java and the modes absent, error, cancelled and slow.
+/// social, messaging, portal, java and review and the modes absent, error, cancelled and slow.
 /// </summary>
 public static class ServiceFailOption
 {
-    public static readonly string[] Services = ["analytics", "social", "messaging", "portal", "java"];
+    public static readonly string[] Services = ["analytics", "social", "messaging", "portal", "java", "review"];
 
     /// <summary>The failure asked of each named service; every part that cannot be read is named in <paramref name="errors"/>.</summary>
     public static Dictionary<string, StandInFailure> Parse(string text, List<string> errors)

@@ -1,6 +1,8 @@
 using Skarnvale.Game.Platform.Analytics;
 using Skarnvale.Game.Platform.Java;
 using Skarnvale.Game.Platform.Messaging;
+using Skarnvale.Game.Platform.Review;
+using Skarnvale.Game.Platform.Share;
 using Skarnvale.Game.Platform.Social;
 using Skarnvale.Game.Platform.Store;
 using Skarnvale.Game.Services;
@@ -25,6 +27,10 @@ public static class ServicePlatform
     public static IMessagingClient Messaging { get; set; } = null!;
     public static IStorePortalClient StorePortal { get; set; } = null!;
     public static IJavaInterop Java { get; set; } = null!;
+    public static IReviewClient Review { get; set; } = null!;
+
+    /// <summary>Where shares go when the Android share sheet cannot be reached; null reports such shares as failed.</summary>
+    public static IDesktopShare? DesktopShare { get; set; }
 
     /// <summary>The store this desktop build was made for (--store); null keeps the scene's value.</summary>
     public static AndroidStore? BuildStore { get; set; }
@@ -43,6 +49,8 @@ public static class ServicePlatform
         Messaging = new DesktopMessagingClient(EventLog);
         StorePortal = new DesktopStorePortal();
         Java = new DesktopJavaInterop();
+        Review = new DesktopReviewClient(EventLog);
+        DesktopShare = new ClipboardShare();
         BuildStore = null;
         DebugMode = false;
     }

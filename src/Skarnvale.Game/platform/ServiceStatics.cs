@@ -14,6 +14,10 @@ internal static class ServiceStatics
         FirebaseMessagingManager.ResetStatics();
         CrossPlatformManager.ResetStatics();
         JarLoader.ResetStatics();
+        RatingPopupManager.ResetStatics();
+        RatingPromptScreens.ResetStatics();
+        ClickLockManager.ResetStatics();
+        ShareManager.ResetStatics();
         ServicePlatform.UseDesktopStandIns();
     }
 }

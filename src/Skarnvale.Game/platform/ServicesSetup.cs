@@ -1,6 +1,7 @@
 using Skarnvale.Game.Platform.Analytics;
 using Skarnvale.Game.Platform.Java;
 using Skarnvale.Game.Platform.Messaging;
+using Skarnvale.Game.Platform.Review;
 using Skarnvale.Game.Platform.Social;
 using Skarnvale.Game.Platform.Store;
 using Skarnvale.Runtime.Frame;
@@ -22,6 +23,7 @@ public static class ServicesSetup
     {
         ServiceStatics.Reset();
         ServicePlatform.DebugMode = options.Has("debug-mode");
+        Autopilots.Register(Services.RatingTourAutopilot.Name, () => new Services.RatingTourAutopilot());
         if (options.Has("analytics-fail") && ServicePlatform.AnalyticsPlatform is DesktopAnalyticsPlatform analytics)
             analytics.Failure = StandInFailure.Error;
         if (options.Get("service-fail") is { } failures) MakeFail(failures);
@@ -29,6 +31,7 @@ public static class ServicesSetup
         if (options.Get("push-message") is { } sender && ServicePlatform.Messaging is DesktopMessagingClient messaging)
             _ = messaging.InjectMessage(sender);
         if (!options.Headless) AddOverlays(engine);
+        AddReviewSheet(engine);
     }
 
     private static void MakeFail(string text)
@@ -43,6 +46,7 @@ public static class ServicesSetup
                 case "messaging": ((DesktopMessagingClient)ServicePlatform.Messaging).Failure = failure; break;
                 case "portal": ((DesktopStorePortal)ServicePlatform.StorePortal).Failure = failure; break;
                 case "java": ((DesktopJavaInterop)ServicePlatform.Java).Failure = failure; break;
+                case "review": ((DesktopReviewClient)ServicePlatform.Review).Failure = failure; break;
             }
         }
         foreach (var error in errors) Log.Error(error);
@@ -55,6 +59,14 @@ public static class ServicesSetup
         overlays.AddComponent<AnalyticsOverlay>();
         overlays.AddComponent<ToastOverlay>();
         overlays.KeepAcrossSceneLoads();
+    }
+
+    /// <summary>The store's review sheet, kept for the whole run; headless too, where scripted fingers answer it.</summary>
+    private static void AddReviewSheet(Engine engine)
+    {
+        var sheet = SceneObject.Create(engine, "ReviewSheet");
+        sheet.AddComponent<ReviewSheetOverlay>();
+        sheet.KeepAcrossSceneLoads();
     }
 
     private static void ChooseStore(Engine engine, string text)

@@ -28,6 +28,9 @@ public sealed class CrossPlatformManager : Behaviour, IInitListener
     /// <summary>The portal's configuration; empty until "udp.json" is read.</summary>
     public AppAttributes udpStoreInfo = new();
 
+    /// <summary>Size and time of the "udp.json" last loaded, so an unchanged file is read only once.</summary>
+    private (long Length, DateTime Written)? loadedFileStamp;
+
     /// <summary>True once store start-up succeeded.</summary>
     public bool hasInitialized;
 
@@ -59,13 +62,13 @@ public sealed class CrossPlatformManager : Behaviour, IInitListener
         _ => AppStore.GooglePlay,
     };
 
-    /// <summary>The portal store named in "udp.json" (upper-cased by the current culture, exact member name), else UNKNOWN.</summary>
+    /// <summary>The portal store named in "udp.json" (upper-cased the same in every culture, exact member name), else UNKNOWN.</summary>
     public static UDPStore GetActiveUDPStore()
     {
         var name = instance?.udpStoreInfo.udpStore;
         if (name == null) return UDPStore.UNKNOWN;
         // Member names only: numbers and comma lists, which a general enum parse accepts, name no store.
-        string upper = name.ToUpper(CultureInfo.CurrentCulture);
+        string upper = name.ToUpperInvariant();
         foreach (var store in Enum.GetValues<UDPStore>())
             if (store.ToString() == upper) return store;
         return UDPStore.UNKNOWN;
@@ -141,29 +144,42 @@ public sealed class CrossPlatformManager : Behaviour, IInitListener
         FirebaseAnalyticsManager.SetUserProperty("app_store", value ?? "");
     }
 
-    /// <summary>Reads "udp.json"; a missing or unreadable file leaves <see cref="udpStoreInfo"/> as it was.</summary>
+    /// <summary>
+    /// Reads "udp.json"; a missing, unreadable, oversized or refused file leaves <see cref="udpStoreInfo"/>
+    /// as it was. A file already loaded and unchanged since is not read again.
+    /// </summary>
     public void FetchUDPStoreInfo()
     {
         var services = Engine.Services;
         string path = PortalFile.PathFor(services.PersistentDataPath, ServicePlatform.StorePortal.VendorFolder, services.App.CloudProjectId);
-        if (!File.Exists(path))
+        var file = new FileInfo(path);
+        if (!file.Exists)
         {
             ReportError($"Could not find {path}! This portal build has no store configuration: rebuild it through the portal.");
             return;
         }
+        var stamp = (file.Length, file.LastWriteTimeUtc);
+        if (loadedFileStamp == stamp) return;
+        if (file.Length > PortalFile.MaxBytes)
+        {
+            ReportError($"Could not load {path}: it is {file.Length:N0} bytes, and a store configuration is a few short fields (at most {PortalFile.MaxBytes:N0} bytes); rebuild it through the portal.");
+            return;
+        }
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = PortalFile.ReadLimited(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ReportError($"Could not read {path}: {e.Message}");
             return;
         }
-        var attributes = PortalConfigReader.Parse(text, out string? problem);
+        var attributes = PortalConfigReader.Parse(text, out string? problem, out string? warning);
         if (attributes == null)
         {
             ReportError($"Could not load {path}: {problem}");
             return;
         }
+        if (warning != null) Log.Warning($"{path}: {warning}.");
+        loadedFileStamp = stamp;
         udpStoreInfo = attributes;
         Log.Info("udp.json loaded successfully");
         if (FirebaseManager.instance is { debugMode: true }) Log.Info("udp.json loaded with contents: " + text);

@@ -4,14 +4,19 @@ namespace Skarnvale.Game.Services;
 
 /// <summary>
 /// Reads the portal's "udp.json" into <see cref="AppAttributes"/>: one JSON object, the four fields
-/// matched by exact name, missing ones left absent. Anything else is refused with a clear reason.
+/// matched by exact name, missing ones left absent. Only the store matters to the game, so only a
+/// wrong "udpStore" refuses the file; another field that is not a text is left absent and named in a warning.
 /// </summary>
 internal static class PortalConfigReader
 {
-    /// <summary>The attributes, or null with <paramref name="error"/> saying why the text was refused.</summary>
-    public static AppAttributes? Parse(string text, out string? error)
+    /// <summary>
+    /// The attributes, or null with <paramref name="error"/> saying why the text was refused;
+    /// <paramref name="warning"/> names fields that were left out.
+    /// </summary>
+    public static AppAttributes? Parse(string text, out string? error, out string? warning)
     {
         error = null;
+        warning = null;
         if (string.IsNullOrWhiteSpace(text))
         {
             error = "the file is empty";
@@ -39,16 +44,17 @@ internal static class PortalConfigReader
                 problem ??= $"the field '{name}' must be a text (found: {value.ValueKind.ToString().ToLowerInvariant()})";
                 return null;
             }
-            string? problem = null;
+            string? storeProblem = null, otherProblem = null;
             var attributes = new AppAttributes
             {
-                key = Field("key", ref problem),
-                udpStore = Field("udpStore", ref problem),
-                udpClientId = Field("udpClientId", ref problem),
-                cloudProjectId = Field("cloudProjectId", ref problem),
+                key = Field("key", ref otherProblem),
+                udpStore = Field("udpStore", ref storeProblem),
+                udpClientId = Field("udpClientId", ref otherProblem),
+                cloudProjectId = Field("cloudProjectId", ref otherProblem),
             };
-            error = problem;
-            return problem == null ? attributes : null;
+            error = storeProblem;
+            warning = otherProblem == null ? null : otherProblem + "; that field is left out";
+            return storeProblem == null ? attributes : null;
         }
     }
 }

@@ -61,8 +61,15 @@ public sealed class AeroplaneController : Behaviour
     public bool immobilized;
     public float bankedTurnAmount;
 
-    /// <summary>Seconds off the ground ÷ 2, up to 1.</summary>
+    /// <summary>Air time as a share of <see cref="authorityRiseTime"/>, up to 1.</summary>
     public float timeOffGround;
+
+    /// <summary>
+    /// Share of the pitch and roll gains the car has on the ground and at the moment it leaves it,
+    /// and the seconds in the air over which they rise to full.
+    /// </summary>
+    public float groundAuthority = 0.01f;
+    public float authorityRiseTime = 2f;
 
     public float originalDrag;
     public float originalAngularDrag;
@@ -121,22 +128,25 @@ public sealed class AeroplaneController : Behaviour
 
         if (!grounded.groundeds)
         {
-            pitchEffect = MathEx.Lerp(pitcho * 0.01f, pitcho, timeOffGround);
-            rollEffect = MathEx.Lerp(rollo * 0.01f, rollo, timeOffGround);
-            timeOffGround = MathF.Min(1f, timeOffGround + dt * 0.5f);
+            pitchEffect = MathEx.Lerp(pitcho * groundAuthority, pitcho, timeOffGround);
+            rollEffect = MathEx.Lerp(rollo * groundAuthority, rollo, timeOffGround);
+            timeOffGround = authorityRiseTime > 0f ? MathF.Min(1f, timeOffGround + dt / authorityRiseTime) : 1f;
         }
         else
         {
             timeOffGround = 0f;
-            rollEffect = rollo * 0.01f;
-            pitchEffect = pitcho * 0.01f;
+            rollEffect = rollo * groundAuthority;
+            pitchEffect = pitcho * groundAuthority;
         }
     }
 
     /// <summary>One flight step; nothing happens unless the car is in flying mode.</summary>
     public void Move(float rollInput, float pitchInput, float yawInput, float throttleInput, bool airBrakes)
     {
-        if (SceneObject.Name != FlyingName || body == null) return;
+        if (body == null) return;
+        // Measured in every mode: the dashboard shows it on the road too.
+        Altitude = MeasureAltitude(body.Position);
+        if (SceneObject.Name != FlyingName) return;
         RollInput = Math.Clamp(rollInput, -1f, 1f);
         PitchInput = Math.Clamp(pitchInput, -1f, 1f);
         YawInput = Math.Clamp(yawInput, -1f, 1f);
@@ -192,14 +202,18 @@ public sealed class AeroplaneController : Behaviour
         body.AddTorque(torque * ForwardSpeed * aeroFactor);
 
         ForwardSpeed = MathF.Max(0f, Vector3.Dot(forward, body.Velocity));
-        Altitude = MeasureAltitude(body.Position);
     }
 
-    /// <summary>Height over whatever lies below, looking from 10 m under the car; its height when nothing does.</summary>
+    /// <summary>
+    /// Height of the car's base over whatever lies below it; its height when nothing does. The ray
+    /// starts just above the base: one started under the car missed ground closer than its start.
+    /// </summary>
     private float MeasureAltitude(Vector3 position) =>
-        Physics.Raycast(Engine, position - Vector3.UnitY * 10f, -Vector3.UnitY, float.PositiveInfinity, VehicleLayers.GroundMask, out var hit, TriggerQuery.Ignore)
-            ? hit.Distance + 10f
+        Physics.Raycast(Engine, position + Vector3.UnitY * AltitudeRayLift, -Vector3.UnitY, float.PositiveInfinity, VehicleLayers.GroundMask, out var hit, TriggerQuery.Ignore)
+            ? MathF.Max(0f, hit.Distance - AltitudeRayLift)
             : position.Y;
+
+    private const float AltitudeRayLift = 1f;
 
     /// <summary>Flight boost on, or off when one is on.</summary>
     public void accelerate()

@@ -1,10 +1,15 @@
+using System.Numerics;
 using Skarnvale.Runtime.Objects;
+using Skarnvale.Runtime.Physics;
 
 namespace Skarnvale.Game.Vehicles;
 
 /// <summary>
 /// The pilot: joystick plus the "xx" and "yy" axes give roll and pitch (pitch a sixth as strong while
-/// the car touches the ground), a fixed throttle input, and the road brake as air brakes.
+/// the car touches the ground), a throttle input (cut while the brake is held, so a landing car
+/// stops), and the road brake as air brakes. With <see cref="assisted"/> set, the stick flies by
+/// attitude through <see cref="assist"/> once the car is off the ground: held roll gives a steady
+/// banked turn, held pitch a steady climb or dive, a centred stick holds the height.
 /// </summary>
 public sealed class AeroplaneUserControl2Axis : Behaviour
 {
@@ -15,11 +20,21 @@ public sealed class AeroplaneUserControl2Axis : Behaviour
     public float maxRollAngle = 80f;
     public float maxPitchAngle = 80f;
 
+    /// <summary>Fly by attitude (see <see cref="FlightAssist"/>) instead of sending the stick as it is.</summary>
+    public bool assisted;
+    public FlightAssist assist = new();
+
     public float roll;
     public float pitch;
     public AeroplaneController? aeroplane;
 
-    protected override void OnCreate() => aeroplane = GetComponent<AeroplaneController>();
+    private RigidBody? body;
+
+    protected override void OnCreate()
+    {
+        aeroplane = GetComponent<AeroplaneController>();
+        body = GetComponent<RigidBody>();
+    }
 
     protected override void OnFixedUpdate()
     {
@@ -27,6 +42,22 @@ public sealed class AeroplaneUserControl2Axis : Behaviour
         roll = Math.Clamp(stick.X + Input.GetAxis("xx"), -1f, 1f);
         pitch = Math.Clamp(stick.Y + Input.GetAxis("yy"), -1f, 1f);
         if (grounded.groundeds) pitch /= 6f;
-        aeroplane?.Move(roll, pitch, 0f, speed, CarUserControl.instance?.brake ?? false);
+        bool brake = CarUserControl.instance?.brake ?? false;
+        var (sentRoll, sentPitch, yaw) = assisted ? Assisted(roll, pitch) : (roll, pitch, 0f);
+        aeroplane?.Move(sentRoll, sentPitch, yaw, brake ? -1f : speed, brake);
+    }
+
+    private (float roll, float pitch, float yaw) Assisted(float rollInput, float pitchInput)
+    {
+        if (body == null || grounded.groundeds || SceneObject.Name != AeroplaneController.FlyingName
+            || !FlightMaths.TryRollAndPitch(body.Rotation, out float rollAngle, out float pitchAngle))
+        {
+            assist.Reset();
+            return (rollInput, pitchInput, 0f);
+        }
+        Vector3 velocity = body.Velocity;
+        float speedNow = velocity.Length();
+        float path = speedNow > 1f ? -MathF.Asin(Math.Clamp(velocity.Y / speedNow, -1f, 1f)) : pitchAngle;
+        return assist.Command(rollInput, pitchInput, rollAngle, pitchAngle, path, body.Position.Y, Clock.DeltaTime);
     }
 }

@@ -31,6 +31,9 @@ public sealed class CarController : Behaviour, IContentValidated
     public float minTorque = 10f;
     public float brakePower = 40f;
 
+    /// <summary>Brake torque factor of the handbrake on the unsteered wheels; 0 for a car without one.</summary>
+    public float handbrakePower;
+
     /// <summary>Height of the centre of mass above the car's origin, metres.</summary>
     public float adjustCentreOfMass = 0.25f;
 
@@ -70,6 +73,9 @@ public sealed class CarController : Behaviour, IContentValidated
     public float targetAccelInput { get; private set; }
 
     public RigidBody? Body => body;
+
+    /// <summary>The driver holds the handbrake: the unsteered wheels lock and the engine is cut.</summary>
+    public bool Handbrake { get; set; }
 
     public string? Validate()
     {
@@ -158,6 +164,9 @@ public sealed class CarController : Behaviour, IContentValidated
         }
         else
         {
+            // The wheels measure the ground in their own steps; the flag is taken from them here
+            // because the wheel step below, which used to refresh it, is skipped while airborne.
+            anyOnGround = WheelsOnGround();
             if (!anyOnGround || speedo >= 70f) return;
             if (immobilized) accelBrakeInput = 0f;
             UpdateRevs();
@@ -169,6 +178,15 @@ public sealed class CarController : Behaviour, IContentValidated
         UpdateGearFactor(dt);
         ConvertInput(accelBrakeInput, dt);
         DriveWheels(steerInput);
+    }
+
+    private bool HandbrakeOn => Handbrake && handbrakePower > 0f;
+
+    private bool WheelsOnGround()
+    {
+        foreach (var wheel in wheels)
+            if (wheel.OnGround) return true;
+        return false;
     }
 
     private void UpdateSpeedValues()
@@ -255,11 +273,12 @@ public sealed class CarController : Behaviour, IContentValidated
             if (wheel.powered)
             {
                 float torque = MathEx.Lerp(maxTorque, SpeedFactor < 1f ? minTorque : 0f, reversing ? SpeedFactor : curvedSpeedFactor);
-                wheel.MotorTorque = torque * AccelInput * TorqueScale;
+                wheel.MotorTorque = HandbrakeOn ? 0f : torque * AccelInput * TorqueScale;
                 if (wheel.MaxRpm > 0f) AvgPowerWheelRpmFactor += wheel.Rpm / wheel.MaxRpm;
                 powered++;
             }
             wheel.BrakeTorque = brakePower * BrakeInput * TorqueScale;
+            if (HandbrakeOn && !wheel.steerable) wheel.BrakeTorque = MathF.Max(wheel.BrakeTorque, handbrakePower * TorqueScale);
             if (wheel.OnGround) anyOnGround = true;
         }
         if (powered > 0) AvgPowerWheelRpmFactor /= powered;

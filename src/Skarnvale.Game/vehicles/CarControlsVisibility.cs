@@ -21,9 +21,13 @@ public sealed class CarControlsVisibility : Behaviour
         group = ui?.Transform.Find(playGroup)?.SceneObject;
     }
 
+    /// <summary>The controls showed in the last frame (the car's own drawing follows it).</summary>
+    public bool Showing { get; private set; } = true;
+
     protected override void OnUpdate()
     {
         bool show = ui == null || ui.IsDestroyed || group == null || group.ActiveSelf;
+        Showing = show;
         // An index loop: a foreach over the read-only list view allocates an enumerator every frame.
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)

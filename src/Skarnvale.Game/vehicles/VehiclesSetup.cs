@@ -3,11 +3,12 @@ using Skarnvale.Runtime.Hosting;
 
 namespace Skarnvale.Game.Vehicles;
 
-/// <summary>The vehicles' part of preparing an engine: clean class-wide state and the "drive" and "fly" autopilots.</summary>
+/// <summary>The vehicles' part of preparing an engine: clean class-wide state and the "drive", "fly" and "garage" autopilots.</summary>
 public static class VehiclesSetup
 {
     public const string Drive = "drive";
     public const string Fly = "fly";
+    public const string Garage = "garage";
 
     public static void Configure(Engine engine, LaunchOptions options)
     {
@@ -16,5 +17,6 @@ public static class VehiclesSetup
         var earlier = Autopilots.Create(Drive) is { } pilot and not CarAutopilot ? pilot : null;
         Autopilots.Register(Drive, () => new CarAutopilot(fly: false, earlier));
         Autopilots.Register(Fly, () => new CarAutopilot(fly: true));
+        Autopilots.Register(Garage, () => new GarageAutopilot());
     }
 }

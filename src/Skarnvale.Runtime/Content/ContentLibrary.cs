@@ -291,11 +291,10 @@ public sealed class ContentLibrary
             errors.Add($"{path}: missing");
             return null;
         }
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(File.ReadAllText(path))); }
-        catch (YamlDotNet.Core.YamlException e)
+        var stream = YamlText.TryLoad(File.ReadAllText(path), Path.GetFileName(path), out string? error);
+        if (stream == null)
         {
-            errors.Add($"{Path.GetFileName(path)}:{e.Start.Line}: {e.Message}");
+            errors.Add(error!);
             return null;
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode map)

@@ -70,11 +70,10 @@ internal static class SceneFileReader
 
     private static YamlMappingNode? Parse(string file, string text, List<string> errors)
     {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
-        catch (YamlException e)
+        var stream = YamlText.TryLoad(text, file, out string? error);
+        if (stream == null)
         {
-            errors.Add($"{file}:{e.Start.Line}: {e.InnerException?.Message ?? e.Message}");
+            errors.Add(error!);
             return null;
         }
         if (stream.Documents.Count == 0) { errors.Add($"{file}: the file is empty"); return null; }

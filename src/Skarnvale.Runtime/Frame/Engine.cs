@@ -48,6 +48,9 @@ public sealed class Engine : IDisposable
     public ContentLibrary Content { get; }
     public EngineServices Services { get; }
     public ImmediateGui Gui { get; }
+
+    /// <summary>Messages for the player drawn over every scene.</summary>
+    public NoticeBoard Notices => Services.Notices;
     internal BehaviourRegistry Behaviours { get; }
     internal RoutineRunner Routines { get; }
 
@@ -87,6 +90,7 @@ public sealed class Engine : IDisposable
         mainThread = Thread.CurrentThread;
         Input.BeginFrame();
         InputSource?.Poll(Input, Clock);
+        Input.AdvanceAxes(unscaledDelta);
         int steps = Clock.BeginFrame(unscaledDelta);
         Scenes.ProcessPendingLoads();
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.BeginFrame());
@@ -116,6 +120,7 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.BeforeRender());
         Gui.BeginFrame();
         Behaviours.RunGui(Gui);
+        Notices.Draw(Gui, Clock.RealTime);
         Renderer?.RenderFrame(this);
         Routines.ResumeEndOfFrame();
         Behaviours.Compact();

@@ -1,3 +1,4 @@
+using Skarnvale.Runtime.Interface;
 using Skarnvale.Runtime.Platform;
 using Skarnvale.Runtime.Storage;
 using Skarnvale.Runtime.Web;
@@ -17,10 +18,16 @@ public sealed class EngineServices : IDisposable
 
     public IUrlOpener Urls { get; set; } = new RecordingUrlOpener();
 
+    /// <summary>The system clipboard while a window is open; a memory one otherwise.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     public SystemInfo System { get; set; } = new();
 
     /// <summary>Web requests and network reachability.</summary>
     public WebConnection Web { get; set; } = new();
+
+    /// <summary>Messages for the player drawn over every scene; services that meet trouble the player should know of post here.</summary>
+    public NoticeBoard Notices { get; set; } = new();
 
     public void Dispose()
     {

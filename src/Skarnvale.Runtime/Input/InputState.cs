@@ -12,6 +12,8 @@ public sealed class InputState
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] previous = new bool[KeyCount];
+    private readonly bool[] tapped = new bool[KeyCount];
+    private float[] ramped = new float[AxisBinding.Defaults.Count];
     private readonly float[] pad = new float[6];
     private readonly List<Touch> touches = new();
     private readonly Dictionary<string, float> overrides = new(StringComparer.Ordinal);
@@ -33,12 +35,17 @@ public sealed class InputState
     public IReadOnlyList<AxisBinding> Bindings
     {
         get => bindings;
-        set => bindings = value ?? AxisBinding.Defaults;
+        set
+        {
+            bindings = value ?? AxisBinding.Defaults;
+            ramped = new float[bindings.Count];
+        }
     }
 
-    public bool GetKey(Key key) => held[(int)key];
-    public bool GetKeyDown(Key key) => held[(int)key] && !previous[(int)key];
-    public bool GetKeyUp(Key key) => !held[(int)key] && previous[(int)key];
+    /// <summary>Held now, or pressed and released since the last frame (a quick tap counts for one frame).</summary>
+    public bool GetKey(Key key) => held[(int)key] || tapped[(int)key];
+    public bool GetKeyDown(Key key) => tapped[(int)key] || held[(int)key] && !previous[(int)key];
+    public bool GetKeyUp(Key key) => !GetKey(key) && previous[(int)key];
 
     /// <summary>The back key: Escape, or the gamepad's back button, pressed this frame.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape) || GetKeyDown(Key.PadBack);
@@ -54,9 +61,7 @@ public sealed class InputState
         {
             var b = bindings[i];
             if (b.Name != name) continue;
-            float v = 0;
-            foreach (var k in b.Positive) if (held[(int)k]) { v += 1; break; }
-            foreach (var k in b.Negative) if (held[(int)k]) { v -= 1; break; }
+            float v = ramped[i];
             if (b.Pad is { } p) v += pad[(int)p];
             if (b.PadNegative is { } n) v -= pad[(int)n];
             return Math.Clamp(v, -1f, 1f);
@@ -70,8 +75,17 @@ public sealed class InputState
         if (overrides.TryGetValue(name, out float forced)) return forced != 0;
         for (int i = 0; i < bindings.Count; i++)
             if (bindings[i].Name == name)
-                foreach (var k in bindings[i].Positive) if (held[(int)k]) return true;
+                foreach (var k in bindings[i].Positive) if (GetKey(k)) return true;
         return false;
+    }
+
+    /// <summary>The keys' direction for an axis this frame: −1, 0 or 1.</summary>
+    private float KeyDirection(AxisBinding b)
+    {
+        float v = 0;
+        foreach (var k in b.Positive) if (GetKey(k)) { v += 1; break; }
+        foreach (var k in b.Negative) if (GetKey(k)) { v -= 1; break; }
+        return v;
     }
 
     public bool GetButtonDown(string name)
@@ -86,11 +100,38 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
-        Array.Copy(held, previous, held.Length);
+        for (int i = 0; i < held.Length; i++) previous[i] = held[i] || tapped[i];
+        Array.Clear(tapped);
         touches.Clear();
     }
 
+    /// <summary>
+    /// Moves each axis's key value toward where its keys push it, by <paramref name="seconds"/> of
+    /// real time; called once a frame after the source has polled.
+    /// </summary>
+    internal void AdvanceAxes(float seconds)
+    {
+        if (ramped.Length != bindings.Count) ramped = new float[bindings.Count];
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            var b = bindings[i];
+            float target = KeyDirection(b), current = ramped[i];
+            if (target != 0 && current * target < 0) current = 0;
+            float rate = target == 0 ? b.Gravity : b.Sensitivity;
+            ramped[i] = rate <= 0 ? target : MoveTowards(current, target, rate * seconds);
+        }
+    }
+
+    private static float MoveTowards(float from, float to, float step) =>
+        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
+
     public void SetKey(Key key, bool isHeld) => held[(int)key] = isHeld;
+
+    /// <summary>
+    /// A press the window queued since the last frame. A key pressed and released between two
+    /// frames is no longer held when the frame starts; this keeps that tap for one frame.
+    /// </summary>
+    public void QueuePress(Key key) => tapped[(int)key] = true;
 
     public void SetPadAxis(PadAxis axis, float value) => pad[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
 

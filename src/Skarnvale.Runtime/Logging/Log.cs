@@ -2,7 +2,8 @@ using System.Collections.Concurrent;
 
 namespace Skarnvale.Runtime.Logging;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Debug lines go to the log file and listeners only, never to the console: detail a player can ignore.</summary>
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
 /// Plain log lines to the console and, once <see cref="OpenFile"/> has been called, to a log file.
@@ -24,6 +25,7 @@ public static class Log
     public static int ErrorCount => Volatile.Read(ref errorCount);
     public static int WarningCount => Volatile.Read(ref warningCount);
 
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -35,10 +37,10 @@ public static class Log
     {
         if (level == LogLevel.Error) Interlocked.Increment(ref errorCount);
         if (level == LogLevel.Warning) Interlocked.Increment(ref warningCount);
-        string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "[info] " };
+        string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "[info] " };
         lock (Gate)
         {
-            if (ToConsole)
+            if (ToConsole && level != LogLevel.Debug)
             {
                 if (level == LogLevel.Error) Console.Error.WriteLine(prefix + message);
                 else Console.WriteLine(prefix + message);
@@ -52,14 +54,26 @@ public static class Log
         Written?.Invoke(level, message);
     }
 
-    /// <summary>Starts appending to a log file (the data directory's log); replaces any earlier file.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Starts appending to a log file (the data directory's log); replaces any earlier file. Null when it
+    /// worked, otherwise why the file cannot be written: the lines then go to the console only.
+    /// </summary>
+    public static string? OpenFile(string path)
     {
         lock (Gate)
         {
             file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            file = null;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return e.Message;
+            }
         }
     }
 

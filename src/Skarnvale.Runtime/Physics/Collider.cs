@@ -88,6 +88,9 @@ public abstract class Collider : Component, IContentValidated
     internal List<RigidBodyShape> Shapes { get; } = new();
     internal JBody? StaticBody { get; private set; }
 
+    /// <summary>The height field this static collider is in the world as, instead of a body of shapes.</summary>
+    internal HeightFieldProxy? HeightField { get; private set; }
+
     internal PhysicsWorld? Simulation { get; private set; }
 
     internal override void OnRegistered()
@@ -148,6 +151,7 @@ public abstract class Collider : Component, IContentValidated
         {
             staticDirty = false;
             DestroyStaticBody(world);
+            if (TryBuildHeightField(t)) return;
             var frame = ShapeFrame.Between(this, t.Position, t.Rotation, Vector3.Zero);
             Shapes.Clear();
             if (!TryBuild(frame, Shapes, dynamicBody: false) || Shapes.Count == 0) { Shapes.Clear(); return; }
@@ -164,6 +168,13 @@ public abstract class Collider : Component, IContentValidated
             staticVersion = t.Version;
             return;
         }
+        if (HeightField != null && t.Version != staticVersion)
+        {
+            // A moved height field is placed again from scratch; terrain rarely moves.
+            staticDirty = true;
+            SyncStatic(world);
+            return;
+        }
         if (StaticBody != null && t.Version != staticVersion)
         {
             staticVersion = t.Version;
@@ -175,8 +186,23 @@ public abstract class Collider : Component, IContentValidated
         }
     }
 
+    private bool TryBuildHeightField(Transform t)
+    {
+        Vector3 scale = t.LossyScale;
+        if (this is not TriangleCollider triangles || Validate() != null || !(scale.X > 0 && scale.Y > 0 && scale.Z > 0) || !MathEx.IsFinite(scale)) return false;
+        if (!MathEx.IsFinite(t.Position) || !MathEx.IsFinite(t.Rotation) || triangles.HeightGridFor(scale) is not { } grid) return false;
+        HeightField = Simulation!.AddHeightField(this, grid, t.Position, t.Rotation);
+        staticVersion = t.Version;
+        return true;
+    }
+
     internal void DestroyStaticBody(World world)
     {
+        if (HeightField != null)
+        {
+            Simulation?.RemoveHeightField(HeightField);
+            HeightField = null;
+        }
         if (StaticBody == null) return;
         world.Remove(StaticBody);
         StaticBody = null;

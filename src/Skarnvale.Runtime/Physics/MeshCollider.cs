@@ -79,6 +79,18 @@ public sealed class MeshCollider : TriangleCollider
         return CheckIndices(indices, vertices.Count);
     }
 
+    internal override HeightGrid? HeightGridFor(Vector3 scale)
+    {
+        if (shape != ColliderMesh.Renderer || GetComponent<MeshRenderer>()?.HeightField is not { } field) return null;
+        var c = Center;
+        var heights = new float[(field.Resolution + 1) * (field.Resolution + 1)];
+        for (int j = 0, k = 0; j <= field.Resolution; j++)
+            for (int i = 0; i <= field.Resolution; i++)
+                heights[k++] = (field[i, j] + c.Y) * scale.Y;
+        return new HeightGrid(field.Resolution, field.Resolution, field.CellX * scale.X, field.CellZ * scale.Z,
+            new Vector2((c.X - field.SizeX / 2) * scale.X, (c.Z - field.SizeZ / 2) * scale.Z), heights);
+    }
+
     private protected override void GetTriangles(List<Vector3> outVertices, List<int> outIndices)
     {
         float x = size.X / 2, y = size.Y, z = size.Z / 2;

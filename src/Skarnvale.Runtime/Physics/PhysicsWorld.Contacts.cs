@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
         // Both bodies raise the event; one report per pair of shapes is enough.
         if (!begunArbiters.Add(arbiter)) return;
         ref var data = ref arbiter.Handle.Data;
-        if (!shapeOwners.TryGetValue(data.Key.Key1, out var a) || !shapeOwners.TryGetValue(data.Key.Key2, out var b)) return;
+        if (ColliderOfId(data.Key.Key1) is not { } a || ColliderOfId(data.Key.Key2) is not { } b) return;
         var points = new List<(Vector3 point, Vector3 normal, float separation)>(4);
         Vector3 origin1 = arbiter.Body1.Position;
         for (int i = 0; i < 4; i++)
@@ -165,6 +165,16 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            if (proxyA is HeightFieldProxy fieldA)
+            {
+                owner.CollideHeightField(fieldA, proxyB);
+                return false;
+            }
+            if (proxyB is HeightFieldProxy fieldB)
+            {
+                owner.CollideHeightField(fieldB, proxyA);
+                return false;
+            }
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
             if (a.RigidBody == b.RigidBody) return false;
             var ca = owner.ColliderOf(a);

@@ -67,14 +67,23 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         bool found = world.DynamicTree.RayCast(origin, dir, queryMax, preFilter, postFilter, out var proxy, out var normal, out float lambda);
-        if (!found || proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } collider) return false;
-        float distance = TrueDistance(shape, lambda, normal, dir);
+        if (!found) return false;
+        Collider? collider;
+        float distance = lambda;
+        if (proxy is HeightFieldProxy field) collider = field.Owner;
+        else if (proxy is RigidBodyShape shape && ColliderOf(shape) is { } c)
+        {
+            collider = c;
+            distance = TrueDistance(shape, lambda, normal, dir);
+        }
+        else return false;
         hit = new RaycastHit(origin + dir * distance, Vector3.Normalize(normal), distance, collider);
         return true;
     }
 
     private bool AcceptProxy(IDynamicTreeProxy proxy)
     {
+        if (proxy is HeightFieldProxy field) return (queryMask & (1 << field.Owner.SceneObject.Layer)) != 0;
         if (proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } c) return false;
         if (queryIgnore != null && shape.RigidBody == queryIgnore) return false;
         if (c.IsTrigger && queryTriggers == TriggerQuery.Ignore) return false;
@@ -88,7 +97,12 @@ public sealed partial class PhysicsWorld
         // Jitter reports a ray starting inside a shape as a hit at zero with no normal.
         Vector3 n = result.Normal;
         if (result.Lambda <= 0 || n.LengthSquared() < 1e-12f) return false;
-        return result.Entity is RigidBodyShape s && TrueDistance(s, result.Lambda, result.Normal, queryDirection) < queryMax;
+        return result.Entity switch
+        {
+            HeightFieldProxy => result.Lambda < queryMax,
+            RigidBodyShape s => TrueDistance(s, result.Lambda, result.Normal, queryDirection) < queryMax,
+            _ => false,
+        };
     }
 
     /// <summary>Takes the skin of convex shapes back off a hit distance.</summary>

@@ -207,6 +207,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         bool threaded = Threading == PhysicsThreading.Multithreaded || (Threading == PhysicsThreading.Auto && awakeBodies >= ThreadedFromAwakeBodies);
         try { world.Step(step, threaded); }
         finally { stepping = false; }
+        KeepAboveHeightFields();
         StepCount++;
         awakeBodies = 0;
         foreach (var b in bodies)

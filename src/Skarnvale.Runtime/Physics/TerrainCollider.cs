@@ -58,6 +58,17 @@ public sealed class TerrainCollider : TriangleCollider
         return null;
     }
 
+    internal override HeightGrid? HeightGridFor(Vector3 scale)
+    {
+        int n = resolution;
+        var c = Center;
+        var grid = new float[n * n];
+        for (int iz = 0; iz < n; iz++)
+            for (int ix = 0; ix < n; ix++)
+                grid[iz * n + ix] = (H(ix, iz) + c.Y) * scale.Y;
+        return new HeightGrid(n - 1, n - 1, size.X / (n - 1) * scale.X, size.Z / (n - 1) * scale.Z, new Vector2(c.X * scale.X, c.Z * scale.Z), grid);
+    }
+
     private protected override void GetTriangles(List<Vector3> vertices, List<int> indices)
     {
         int n = resolution;

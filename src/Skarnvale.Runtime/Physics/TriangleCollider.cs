@@ -13,6 +13,13 @@ public abstract class TriangleCollider : Collider
 {
     internal override bool CanBeDynamic => false;
 
+    /// <summary>
+    /// The triangles as a height grid in the object's frame scaled by <paramref name="scale"/> (centre
+    /// included) when they form one; static ones are then one height field in the physics world
+    /// instead of a shape per triangle. Null for other meshes.
+    /// </summary>
+    internal virtual HeightGrid? HeightGridFor(Vector3 scale) => null;
+
     /// <summary>The triangles in the object's own frame (before <see cref="Collider.Center"/>).</summary>
     private protected abstract void GetTriangles(List<Vector3> vertices, List<int> indices);
 

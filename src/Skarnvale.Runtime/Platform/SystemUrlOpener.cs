@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Skarnvale.Runtime.Interface;
 using Skarnvale.Runtime.Logging;
 
 namespace Skarnvale.Runtime.Platform;
@@ -10,18 +11,23 @@ namespace Skarnvale.Runtime.Platform;
 /// </summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
+    public const string BrowserNotice = "Could not open the browser";
+
     private readonly string launcher;
     private readonly bool reportsExitCode;
+    private readonly NoticeBoard? notices;
 
-    public SystemUrlOpener() : this(HostOsInfo.Current) { }
+    /// <summary>A link that cannot be opened is said on <paramref name="notices"/>, for the player who tapped it.</summary>
+    public SystemUrlOpener(NoticeBoard? notices = null) : this(LauncherFor(HostOsInfo.Current), HostOsInfo.Current != HostOs.Windows, notices) { }
 
     public SystemUrlOpener(HostOs os) : this(LauncherFor(os), reportsExitCode: os != HostOs.Windows) { }
 
     /// <summary>Uses another launcher program (tests).</summary>
-    internal SystemUrlOpener(string launcher, bool reportsExitCode = true)
+    internal SystemUrlOpener(string launcher, bool reportsExitCode = true, NoticeBoard? notices = null)
     {
         this.launcher = launcher;
         this.reportsExitCode = reportsExitCode;
+        this.notices = notices;
     }
 
     public static string LauncherFor(HostOs os) => os switch
@@ -50,7 +56,7 @@ public sealed class SystemUrlOpener : IUrlOpener
             // explorer.exe reports 1 even when it opened the link, so only the others' exit codes mean anything.
             process.Exited += (_, _) =>
             {
-                if (reportsExitCode && process.ExitCode != 0) Log.Error($"{launcher} could not open {link.AbsoluteUri} (exit code {process.ExitCode}).");
+                if (reportsExitCode && process.ExitCode != 0) Failed($"{launcher} could not open {link.AbsoluteUri} (exit code {process.ExitCode}).");
                 process.Dispose();
             };
             process.Start();
@@ -59,8 +65,15 @@ public sealed class SystemUrlOpener : IUrlOpener
         catch (Exception e)
         {
             process.Dispose();
-            Log.Error($"Could not open {link.AbsoluteUri} with {launcher}: {e.Message}");
+            Failed($"Could not open {link.AbsoluteUri} with {launcher}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>The player tapped something and expects a browser: say on screen that none came, and log why once.</summary>
+    private void Failed(string why)
+    {
+        Log.Warning(why);
+        notices?.Show(BrowserNotice);
     }
 }

@@ -19,10 +19,43 @@ public static class DataDirectory
     /// </summary>
     public static string Resolve(string? overridePath)
     {
-        string folder = string.IsNullOrWhiteSpace(overridePath)
+        string folder = Locate(overridePath);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>The folder <see cref="Resolve"/> would use, without creating it.</summary>
+    public static string Locate(string? overridePath) =>
+        string.IsNullOrWhiteSpace(overridePath)
             ? Default(HostOsInfo.Current, Environment.GetEnvironmentVariable)
             : Path.GetFullPath(overridePath);
-        Directory.CreateDirectory(folder);
+
+    /// <summary>
+    /// Null when <paramref name="folder"/> exists or can be created and a file can be written in it;
+    /// otherwise the reason, as a message for the player that names the folder and the way out.
+    /// </summary>
+    public static string? WriteProblem(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"The data folder {folder} cannot be written ({e.Message.TrimEnd('.')}). The game runs with its settings in memory and logs to the console only, " +
+                   "so nothing is kept after it ends. Start it with --data-dir PATH to use a folder you can write.";
+        }
+    }
+
+    /// <summary>A folder for this run's files when the data folder cannot take them: under the system's temporary folder.</summary>
+    public static string ForThisRunOnly()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"skarnvale-{Environment.ProcessId}");
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return folder;
     }
 

@@ -17,4 +17,9 @@ public sealed class MemorySettings : IStoredSettings
     public void DeleteKey(string key) => values.TryRemove(key, out _);
     public void DeleteAll() => values.Clear();
     public void Save() { }
+
+    /// <summary>A value as stored, of whichever type it was stored with (the SQLite store's values when it falls back here).</summary>
+    internal object? Raw(string key) => values.GetValueOrDefault(key);
+
+    internal void Put(string key, object value) => values[key] = value;
 }

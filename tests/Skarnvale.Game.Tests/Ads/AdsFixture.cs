@@ -169,6 +169,10 @@ public sealed class AdsFixture : IDisposable
     public static List<Platform.Analytics.EventLogEntry> SentEvents(string name) =>
         ServicePlatform.EventLog.Recent().Where(e => e.Kind == "event" && e.Name == name).ToList();
 
+    /// <summary>The lines crash reporting was given, oldest first.</summary>
+    public static List<string> Crashes() =>
+        ServicePlatform.EventLog.Recent().Where(e => e.Kind == "crash_log").Select(e => e.Name).ToList();
+
     public void Dispose()
     {
         Log.Written -= Capture;

@@ -59,14 +59,16 @@ public sealed class GameFlowAdsTests : IDisposable
         Assert.Empty(network.VisibleBanners);
         Assert.Equal(1, interstitialsShown);
 
-        // Back to the level's menu: the banner returns and an interstitial shows as soon as one has loaded.
+        // Back to the level's menu within the network's 90 s cap: the banner returns, no second advert fills.
         Click("Level/LevelUI/Game/Pause");
-        Assert.True(Until(() => interstitialsShown == 2, "the return-to-menu interstitial"));
-        Assert.True(Until(() => network.Presenting == null && ads.activeBannerIsVisible, "the banner after the interstitial"));
+        Assert.True(Until(() => network.Presenting == null && ads.activeBannerIsVisible, "the banner over the level's menu again"));
+        Ticks(300);
+        Assert.Equal(1, interstitialsShown);
+        Assert.Contains(network.RecentEvents, e => e.Contains("failed interstitial skarnvale/interstitial/", StringComparison.Ordinal));
 
         Ticks(60);
         var built = report.Build(engine, 0, 0);
-        Assert.Equal(2, (int)built["adsInterstitialsShown"]!);
+        Assert.Equal(1, (int)built["adsInterstitialsShown"]!);
         var banner = built["adsBannerVisibleByScene"]!.AsObject();
         Assert.True((bool)banner["start"]!);
         Assert.True((bool)banner["menu"]!);

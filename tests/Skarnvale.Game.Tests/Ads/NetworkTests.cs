@@ -36,6 +36,9 @@ public class NetworkTests
     [InlineData("adUnits:\n  \"a\": { latency: -1 }", "latency must be 0 or more seconds, not -1")]
     [InlineData("houseAdverts: []", "houseAdverts needs at least one advert")]
     [InlineData("seed: many", "network.yaml:1: expected a whole number, got 'many'")]
+    [InlineData("defaults: { cap: -5 }", "cap must be 0 or more seconds, not -5")]
+    [InlineData("duplicateCallbacks: 2", "duplicateCallbacks must be from 0 to 1, not 2")]
+    [InlineData("callbackThreads: 0", "callbackThreads must be 1 or more, not 0")]
     public void ABadSettingsFileIsRefusedWithWhereAndWhy(string text, string message)
     {
         var error = Assert.Throws<FormatException>(() => AdNetworkSettingsFile.Parse(text));

@@ -133,6 +133,7 @@ public class LevelLoadingTests
         f.TickUntil(() => f.IsLoaded("menu") && f.Engine.FindWithTag("Loading") == null);
 
         Assert.Contains(f.Errors, e => e.Contains("Level '21' could not be loaded") && e.Contains("back to the menu"));
+        Assert.Contains(f.Engine.Notices.Current, n => n.StartsWith("Level 21 could not be loaded"));
         Assert.Equal("menu", f.Manager.curLevel);
         Assert.Equal(new Vector3(0, 21, 0), Marker(f));
     }

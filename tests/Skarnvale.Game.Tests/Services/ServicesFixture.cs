@@ -23,13 +23,13 @@ public sealed class ServicesFixture : IDisposable
     private readonly List<(LogLevel level, string text)> lines = new();
     private readonly bool ownsDirectory;
 
-    public ServicesFixture(LaunchOptions? options = null, string? dataDir = null)
+    public ServicesFixture(LaunchOptions? options = null, string? dataDir = null, ContentLibrary? content = null)
     {
         ServiceStatics.Reset();
         ownsDirectory = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("skarnvale-services-").FullName;
         Log.Written += Capture;
-        Engine = new Engine(ContentLibrary.InMemory(), new EngineServices
+        Engine = new Engine(content ?? ContentLibrary.InMemory(), new EngineServices
         {
             PersistentDataPath = DataDir,
             Settings = new SqliteSettings(DataDir),

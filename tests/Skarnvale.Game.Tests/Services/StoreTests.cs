@@ -113,8 +113,9 @@ public sealed class StoreTests : IDisposable
 
     [Theory]
     [InlineData("en-US", UDPStore.XIAOMISTORE)]
-    [InlineData("tr-TR", UDPStore.UNKNOWN)]
-    public void UpperCasingFollowsTheCurrentCulture(string culture, UDPStore expected)
+    [InlineData("tr-TR", UDPStore.XIAOMISTORE)]
+    [InlineData("az-Latn-AZ", UDPStore.XIAOMISTORE)]
+    public void TheStoreNameIsUpperCasedTheSameInEveryCulture(string culture, UDPStore expected)
     {
         WritePortalFile("""{"udpStore":"xiaomistore"}""");
         AddManager(AndroidStore.UDP);
@@ -178,6 +179,50 @@ public sealed class StoreTests : IDisposable
         Assert.Contains(fx.Errors(), e => e.StartsWith("Could not load " + PortalPath + ": " + reason));
         Assert.Equal(new AppAttributes(), manager.udpStoreInfo);
         Assert.Equal(UDPStore.UNKNOWN, CrossPlatformManager.GetActiveUDPStore());
+    }
+
+    [Fact]
+    public void AWrongTypeInAnotherFieldLeavesOnlyThatFieldOutAndTheStoreIsStillLogged()
+    {
+        WritePortalFile("""{"key":"k","udpStore":"XIAOMISTORE","udpClientId":12345,"cloudProjectId":"p"}""");
+        fx.StartAnalytics();
+        var manager = AddManager(AndroidStore.UDP);
+        fx.TickUntil(() => events.Contains("finished"), "store start-up");
+
+        Assert.Equal(new AppAttributes { key = "k", udpStore = "XIAOMISTORE", cloudProjectId = "p" }, manager.udpStoreInfo);
+        Assert.Equal(UDPStore.XIAOMISTORE, CrossPlatformManager.GetActiveUDPStore());
+        Assert.Equal("xiaomistore", StoreSent());
+        Assert.Empty(fx.Errors());
+    }
+
+    [Fact]
+    public void AnOversizedPortalFileIsRefusedWithAClearErrorAndNeverRead()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PortalPath)!);
+        using (var file = File.Create(PortalPath)) file.SetLength(300L * 1024 * 1024);
+        fx.StartAnalytics();
+        long before = GC.GetTotalAllocatedBytes();
+        var manager = AddManager(AndroidStore.UDP);
+        fx.TickUntil(() => events.Contains("finished"), "store start-up");
+
+        var errors = fx.Errors().Where(e => e.StartsWith("Could not load " + PortalPath, StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(errors);
+        Assert.All(errors, e => Assert.Contains("314,572,800 bytes", e));
+        Assert.True(GC.GetTotalAllocatedBytes() - before < 50L * 1024 * 1024);
+        Assert.Equal(new AppAttributes(), manager.udpStoreInfo);
+        Assert.Equal(["successful", "finished"], events);
+    }
+
+    [Fact]
+    public void AnUnchangedPortalFileIsReadOnceAcrossStartUp()
+    {
+        WritePortalFile("""{"udpStore":"HTC"}""");
+        fx.StartAnalytics();
+        AddManager(AndroidStore.UDP);
+        fx.TickUntil(() => events.Contains("finished"), "store start-up");
+
+        Assert.Single(fx.Infos(), l => l == "udp.json loaded successfully");
+        Assert.Equal(UDPStore.HTC, CrossPlatformManager.GetActiveUDPStore());
     }
 
     [Fact]

@@ -85,6 +85,25 @@ public sealed class FlyingModeTests
     }
 
     [Fact]
+    public void LandingWithTheWingsOpenBrakesAndSteers()
+    {
+        using var fx = new CarFixture();
+        fx.Run(0.5f);
+        fx.OpenWings();
+        fx.Car.Transform.Position += new Vector3(0, 4f, 0); // airborne in flying mode
+        fx.Body.Velocity = fx.Car.Transform.Forward * 6f;
+        fx.Run(0.2f);
+        Assert.False(fx.Controller.anyOnGround);
+        fx.Run(1.5f);
+        Assert.Equal(AeroplaneController.FlyingName, fx.Car.Name);
+        Assert.True(fx.Controller.anyOnGround, "landed");
+        Assert.All(fx.Controller.wheels, w => Assert.True(w.BrakeTorque > 0f, "a slow car with no input holds itself still"));
+        fx.Engine.Input.SetAxis("xx", 1f);
+        fx.Run(1f);
+        Assert.True(fx.Controller.CurrentSteerAngle > 5f, $"steer {fx.Controller.CurrentSteerAngle}");
+    }
+
+    [Fact]
     public void FlyingHoldsTheRoadValuesJustAboveTheBoostAndRestoresThemOnLanding()
     {
         using var fx = new CarFixture();
@@ -134,7 +153,10 @@ public sealed class FlyingModeTests
     public void ControlAuthorityGrowsOverTwoSecondsOffTheGround()
     {
         using var fx = new CarFixture(at: new Vector3(0, 500, 0));
+        fx.Flight.groundAuthority = 0.01f; // a new component's values; the player car answers sooner
+        fx.Flight.authorityRiseTime = 2f;
         fx.Frame();
+        Assert.Equal(fx.Flight.pitcho * 0.01f, fx.Flight.pitchEffect, 3);
         Assert.False(grounded.groundeds);
         fx.Run(1f);
         Assert.InRange(fx.Flight.timeOffGround, 0.48f, 0.52f);

@@ -166,13 +166,24 @@ public class SceneTests
         Assert.Null(engine.Find("After"));
     }
 
-    [Fact]
-    public void MalformedYamlNamesTheLine()
+    [Theory]
+    [InlineData("objects:\n  - name: [unclosed\n", 2)]
+    [InlineData("objects:\n  - name: A\n    position: [1, 2\n", 3)]
+    [InlineData("objects:\n  - { name: A\n", 2)]
+    [InlineData("objects: [\n", 1)]
+    [InlineData("objects:\n  - name: A\n    set: {\"x\": 1\n", 3)]
+    [InlineData("objects:\n  - name: \"unterminated\n", 2)]
+    [InlineData("objects:\n  - name: A\n    position: [1, 2, 3\n  - name: B\n", 4)]
+    [InlineData("objects:\n  - name: A\n    set: { \"a\": 1\n  - name: B\n", 4)]
+    public void MalformedYamlNamesTheLine(string text, int line)
     {
         var lib = ContentLibrary.InMemory();
-        lib.AddScene("bad", "objects:\n  - name: [unclosed\n");
+        lib.AddScene("bad", text);
         var errors = lib.Check("bad");
-        Assert.Contains(errors, e => e.StartsWith("scenes/bad.yaml:"));
+        var error = Assert.Single(errors);
+        Assert.Matches(@"^scenes/bad\.yaml:\d+: \S", error);
+        Assert.True(int.Parse(error.Split(':')[1]) >= line, error);
+        Assert.DoesNotContain("\n", error);
     }
 
     [Fact]

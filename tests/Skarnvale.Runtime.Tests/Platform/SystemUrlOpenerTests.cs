@@ -28,11 +28,14 @@ public class SystemUrlOpenerTests
     }
 
     [Fact]
-    public void ALauncherThatCannotStartIsLoggedAndReportedAsFailure()
+    public void ALauncherThatCannotStartIsOneWarningAMessageOnScreenAndAFailure()
     {
-        var opener = new SystemUrlOpener("/nonexistent/launcher");
-        var errors = CaptureErrors(() => Assert.False(opener.Open("https://example.com/")));
-        Assert.Contains(errors, e => e.Contains("/nonexistent/launcher") && e.Contains("https://example.com/"));
+        var engine = new Frame.Engine();
+        var opener = new SystemUrlOpener("/nonexistent/launcher", notices: engine.Notices);
+        var lines = CaptureErrors(() => Assert.False(opener.Open("https://example.com/")), LogLevel.Warning);
+        Assert.Single(lines, e => e.Contains("/nonexistent/launcher") && e.Contains("https://example.com/"));
+        engine.Tick(0.1f);
+        Assert.Equal([SystemUrlOpener.BrowserNotice], engine.Notices.Current);
     }
 
     [Fact]
@@ -44,7 +47,7 @@ public class SystemUrlOpenerTests
         var logged = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         void Capture(LogLevel level, string message)
         {
-            if (level == LogLevel.Error && message.Contains("https://example.com/fails")) logged.TrySetResult(message);
+            if (level == LogLevel.Warning && message.Contains("https://example.com/fails")) logged.TrySetResult(message);
         }
         Log.Written += Capture;
         try
@@ -56,12 +59,12 @@ public class SystemUrlOpenerTests
         finally { Log.Written -= Capture; }
     }
 
-    private static List<string> CaptureErrors(Action act)
+    private static List<string> CaptureErrors(Action act, LogLevel from = LogLevel.Warning)
     {
         var errors = new List<string>();
         void Capture(LogLevel level, string message)
         {
-            if (level == LogLevel.Error) lock (errors) errors.Add(message);
+            if (level >= from) lock (errors) errors.Add(message);
         }
         Log.Written += Capture;
         try { act(); }

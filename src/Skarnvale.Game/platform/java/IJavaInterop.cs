@@ -13,7 +13,20 @@ public interface IJavaInterop
 
     JavaObject? GetStaticObjectField(JavaClass javaClass, string fieldName);
 
-    JavaObject? CallObjectMethod(JavaObject target, string methodName);
+    /// <summary>Calls an instance method that returns an object.</summary>
+    JavaObject? CallObjectMethod(JavaObject target, string methodName, params object?[] args);
+
+    /// <summary>Calls an instance method that returns nothing (or whose result is not wanted).</summary>
+    void CallMethod(JavaObject target, string methodName, params object?[] args);
+
+    /// <summary>Calls an instance method that returns a text, a number or a boolean.</summary>
+    T CallMethod<T>(JavaObject target, string methodName, params object?[] args);
+
+    /// <summary>Creates an object of the named class with the constructor matching the arguments.</summary>
+    JavaObject NewObject(string qualifiedName, params object?[] args);
+
+    /// <summary>Reads a static field holding a text, a number or an object.</summary>
+    T GetStaticField<T>(JavaClass javaClass, string fieldName);
 
     /// <summary>Calls a static method that returns nothing.</summary>
     void CallStatic(JavaClass javaClass, string methodName, params object?[] args);

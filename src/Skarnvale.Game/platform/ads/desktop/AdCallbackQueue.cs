@@ -5,10 +5,11 @@ namespace Skarnvale.Game.Platform.Ads.Desktop;
 /// <summary>
 /// The desktop network's callbacks, each due at a time of the network's clock. Due callbacks are handed
 /// in order to a worker thread, as a real SDK answers on its own threads. With waiting, the caller
-/// blocks until they have run, which makes tests and headless runs repeat exactly.
+/// blocks until they have run, which makes tests and headless runs repeat exactly. With more than one
+/// thread, each frame's callbacks are dealt out to that many workers running at once, in no set order.
 /// Schedule from any thread; deliver from one thread (the main thread, once per frame).
 /// </summary>
-internal sealed class AdCallbackQueue
+internal sealed class AdCallbackQueue(int threads = 1)
 {
     private readonly object gate = new();
     private readonly List<(double Due, long Order, Action Action)> pending = new();
@@ -42,19 +43,28 @@ internal sealed class AdCallbackQueue
             pending.RemoveAll(p => p.Due <= now);
             due = ready.ConvertAll(p => p.Action);
         }
+        int workers = Math.Clamp(due.Count, 1, Math.Max(1, threads));
+        var done = new Task[workers];
+        for (int w = 0; w < workers; w++) done[w] = RunOnWorker(due, w, workers);
+        delivering = workers == 1 ? done[0] : Task.WhenAll(done);
+        if (wait) delivering.Wait();
+    }
+
+    /// <summary>Runs every <paramref name="step"/>-th callback from <paramref name="first"/> on a pool thread.</summary>
+    private static Task RunOnWorker(List<Action> due, int first, int step)
+    {
         // Queued to the pool rather than run as a task: waiting on a task may run it inline, on the waiting thread.
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         ThreadPool.QueueUserWorkItem(_ =>
         {
-            foreach (var action in due)
+            for (int i = first; i < due.Count; i += step)
             {
-                try { action(); }
+                try { due[i](); }
                 catch (Exception e) { Log.Exception(e, "An advert callback failed"); }
             }
             done.SetResult();
         });
-        delivering = done.Task;
-        if (wait) delivering.Wait();
+        return done.Task;
     }
 
     private bool AnyDue(double now)

@@ -1,3 +1,4 @@
+using Skarnvale.Runtime.Input;
 using Skarnvale.Runtime.Interface;
 using Skarnvale.Runtime.Mathematics;
 using Skarnvale.Runtime.Objects;
@@ -8,7 +9,9 @@ namespace Skarnvale.Game.Platform.Ads.Desktop;
 /// <summary>
 /// Draws the desktop network in the window: the banners on screen at their anchors or x/y, the
 /// full-screen advert with its countdown and close button, and the ad inspector. The adverts are house
-/// adverts for the maker's games: colour panels, an initial, a title and a tagline.
+/// adverts for the maker's games: colour panels, an initial, a title and a tagline. Once its countdown
+/// has run, a full-screen advert closes with Escape as with its close button, and its "PLAY FREE"
+/// button opens its game's page through the game's link opener.
 /// </summary>
 public sealed class AdNetworkOverlay : Behaviour
 {
@@ -32,6 +35,7 @@ public sealed class AdNetworkOverlay : Behaviour
         if (Network == null) return;
         var system = Engine.Services.System;
         Network.Screen = new ScreenMetrics(system.ScreenWidth, system.ScreenHeight, system.Dpi > 0 ? system.Dpi : 160);
+        if (Network.Presenting != null && Input.GetKeyDown(Key.Escape)) Network.CloseFullScreen();
     }
 
     protected override void OnGui(ImmediateGui gui)
@@ -110,11 +114,8 @@ public sealed class AdNetworkOverlay : Behaviour
         gui.Label(new Rect(480, 170, 760, 90), advert.Title);
         gui.FontSize = 34;
         gui.Label(new Rect(484, 275, 760, 50), advert.Tagline);
-        Fill(gui, new Rect(484, 360, 320, 80), advert.Accent);
-        gui.Colour = advert.Background;
         gui.FontSize = 36;
-        gui.Label(new Rect(530, 380, 300, 50), "PLAY FREE");
-        gui.Colour = Text;
+        if (gui.Button(new Rect(484, 360, 320, 80), "PLAY FREE") && advert.Link.Length > 0) Engine.Services.Urls.Open(advert.Link);
         gui.FontSize = 22;
         gui.Label(new Rect(484, 560, 760, 30), "Another game by Tarvex");
 

@@ -19,9 +19,19 @@ public sealed record AdUnitBehaviour
 
     public int ShowFailureCode { get; init; } = AdErrorCodes.InternalError;
 
+    /// <summary>
+    /// Frequency cap: seconds after one of this unit's adverts was shown during which its loads get no
+    /// fill, as real mediation networks cap how often one unit fills. 0 is no cap.
+    /// </summary>
+    public double Cap { get; init; }
+
+    /// <summary>Units with the same group share one cap clock (a slot's floors); empty is the unit on its own.</summary>
+    public string CapGroup { get; init; } = "";
+
     /// <summary>Null when every value is in range; otherwise what is wrong.</summary>
     public string? Problem(string where) =>
         !double.IsFinite(Fill) || Fill is < 0 or > 1 ? $"{where}: fill must be from 0 to 1, not {Fill}"
+        : !double.IsFinite(Cap) || Cap < 0 ? $"{where}: cap must be 0 or more seconds, not {Cap}"
         : !double.IsFinite(Latency) || Latency < 0 ? $"{where}: latency must be 0 or more seconds, not {Latency}"
         : !double.IsFinite(ShowFailure) || ShowFailure is < 0 or > 1 ? $"{where}: showFailure must be from 0 to 1, not {ShowFailure}"
         : null;
@@ -43,6 +53,9 @@ public sealed record HouseAdvert
     public string Tagline { get; init; } = "";
     public Colour Background { get; init; } = new(0.1f, 0.2f, 0.5f, 1f);
     public Colour Accent { get; init; } = new(1f, 0.8f, 0.2f, 1f);
+
+    /// <summary>Where the advert's "PLAY FREE" button leads (the game's store page); empty is nowhere.</summary>
+    public string Link { get; init; } = "";
 }
 
 /// <summary>Everything the desktop ad network is told: per-unit answers, adapters, timings and the adverts it shows.</summary>
@@ -73,6 +86,12 @@ public sealed record AdNetworkSettings
 
     /// <summary>Every load fails with a network error, as when the device is offline.</summary>
     public bool Off { get; init; }
+
+    /// <summary>Chance from 0 to 1 that an advert callback is delivered a second time, as some SDKs do.</summary>
+    public double DuplicateCallbacks { get; init; }
+
+    /// <summary>How many worker threads share each frame's callbacks; above 1 their order is no longer kept.</summary>
+    public int CallbackThreads { get; init; } = 1;
 
     public Reward Reward { get; init; } = new("coins", 10);
 
@@ -111,6 +130,8 @@ public sealed record AdNetworkSettings
         if (!double.IsFinite(InterstitialCountdown) || InterstitialCountdown < 0) return $"interstitialCountdown must be 0 or more seconds, not {InterstitialCountdown}";
         if (!double.IsFinite(RewardedCountdown) || RewardedCountdown < 0) return $"rewardedCountdown must be 0 or more seconds, not {RewardedCountdown}";
         if (HouseAdverts.Count == 0) return "houseAdverts needs at least one advert";
+        if (!double.IsFinite(DuplicateCallbacks) || DuplicateCallbacks is < 0 or > 1) return $"duplicateCallbacks must be from 0 to 1, not {DuplicateCallbacks}";
+        if (CallbackThreads < 1) return $"callbackThreads must be 1 or more, not {CallbackThreads}";
         if (Defaults.Problem("defaults") is { } d) return d;
         foreach (var (id, unit) in AdUnits)
             if (unit.Problem($"adUnits '{id}'") is { } u) return u;

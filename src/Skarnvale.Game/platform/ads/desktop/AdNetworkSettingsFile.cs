@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Mathematics;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
@@ -12,14 +13,16 @@ namespace Skarnvale.Game.Platform.Ads.Desktop;
 /// initLatency: 0.2
 /// interstitialCountdown: 5
 /// rewardedCountdown: 10
+/// duplicateCallbacks: 0           # chance that an advert callback comes twice
+/// callbackThreads: 1              # worker threads sharing each frame's callbacks
 /// defaults: { fill: 1, latency: 0.5, errorCode: 3, showFailure: 0, showFailureCode: 0 }
 /// adUnits:
-///   "unit-id": { fill: 0.5, latency: 1 }
+///   "unit-id": { fill: 0.5, latency: 1, cap: 90, capGroup: "interstitial" }
 /// adapters:                      # "none" reports a start-up status without an adapter map
 ///   - { name: AdColony, readyAfter: 0 }
 /// reward: { type: coins, amount: 10 }
 /// houseAdverts:
-///   - { title: "...", tagline: "...", background: "#203060", accent: "#FFC020" }
+///   - { title: "...", tagline: "...", background: "#203060", accent: "#FFC020", link: "https://..." }
 /// </code>
 /// An unknown key or a value out of range is an error that names the file and line.
 /// </summary>
@@ -27,9 +30,7 @@ public static class AdNetworkSettingsFile
 {
     public static AdNetworkSettings Parse(string text, string file = "network.yaml")
     {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
-        catch (YamlException e) { throw new FormatException($"{file}:{e.Start.Line}: {e.InnerException?.Message ?? e.Message}"); }
+        var stream = YamlText.TryLoad(text, file, out string? error) ?? throw new FormatException(error);
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
             return new AdNetworkSettings();
 
@@ -48,6 +49,8 @@ public static class AdNetworkSettingsFile
                 "interstitialCountdown" => settings with { InterstitialCountdown = reader.Number(value) },
                 "rewardedCountdown" => settings with { RewardedCountdown = reader.Number(value) },
                 "autoClose" => settings with { AutoClose = reader.Bool(value) },
+                "duplicateCallbacks" => settings with { DuplicateCallbacks = reader.Number(value) },
+                "callbackThreads" => settings with { CallbackThreads = reader.Int(value) },
                 "defaults" => settings,
                 "adUnits" => settings with { AdUnits = reader.Units(value, settings.Defaults) },
                 "adapters" => settings with { Adapters = reader.Adapters(value) },
@@ -96,6 +99,8 @@ public static class AdNetworkSettingsFile
                     "errorCode" => unit with { ErrorCode = Int(value) },
                     "showFailure" => unit with { ShowFailure = Number(value) },
                     "showFailureCode" => unit with { ShowFailureCode = Int(value) },
+                    "cap" => unit with { Cap = Number(value) },
+                    "capGroup" => unit with { CapGroup = Text(value) },
                     var k => throw Error(key, $"unknown ad unit key '{k}'"),
                 };
             }
@@ -167,6 +172,7 @@ public static class AdNetworkSettingsFile
                         "tagline" => advert with { Tagline = Text(value) },
                         "background" => advert with { Background = Colour(value) },
                         "accent" => advert with { Accent = Colour(value) },
+                        "link" => advert with { Link = Text(value) },
                         var k => throw Error(key, $"unknown house advert key '{k}'"),
                     };
                 }

@@ -14,11 +14,12 @@ public sealed class DesktopAdNetwork : IMobileAds
     private readonly object gate = new();
     private readonly Func<double> clock;
     private readonly bool waitForCallbacks;
-    private readonly AdCallbackQueue callbacks = new();
+    private readonly AdCallbackQueue callbacks;
     private readonly Random random;
     private readonly List<AdRequestRecord> requests = new();
     private readonly List<string> events = new();
     private readonly List<DesktopBannerView> banners = new();
+    private readonly Dictionary<string, double> lastShown = new();
     private RequestConfiguration configuration = new();
     private FullScreenPresentation? presenting;
     private volatile bool initialized;
@@ -33,6 +34,7 @@ public sealed class DesktopAdNetwork : IMobileAds
         this.clock = clock;
         this.waitForCallbacks = waitForCallbacks;
         random = new Random(settings.Seed);
+        callbacks = new AdCallbackQueue(settings.CallbackThreads);
     }
 
     public AdNetworkSettings Settings { get; }
@@ -161,11 +163,30 @@ public sealed class DesktopAdNetwork : IMobileAds
         callbacks.Schedule(Now, () => onClosed(null));
     }
 
+    /// <summary>How many full-screen adverts have been put on screen in this run.</summary>
+    public int FullScreenShown { get; private set; }
+
+    /// <summary>When each full-screen advert went on screen (network clock, seconds), oldest first.</summary>
+    public IReadOnlyList<double> FullScreenShownAt
+    {
+        get { lock (gate) return shownAt.ToArray(); }
+    }
+
+    private readonly List<double> shownAt = new();
+
     public IInterstitialAd CreateInterstitialAd(string adUnitId)
     {
         Count();
+        Interlocked.Increment(ref liveAdverts);
         return new DesktopInterstitialAd(this, adUnitId);
     }
+
+    private int liveAdverts;
+
+    /// <summary>Full-screen advert objects the game holds and has not destroyed (a leak shows here).</summary>
+    public int LiveFullScreenAds => Volatile.Read(ref liveAdverts);
+
+    internal void AdvertDestroyed() => Interlocked.Decrement(ref liveAdverts);
 
     public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position) => AddBanner(new DesktopBannerView(this, adUnitId, size, position, 0, 0));
 
@@ -174,6 +195,7 @@ public sealed class DesktopAdNetwork : IMobileAds
     public IRewardedAd CreateRewardedAd(string adUnitId)
     {
         Count();
+        Interlocked.Increment(ref liveAdverts);
         return new DesktopRewardedAd(this, adUnitId);
     }
 
@@ -184,7 +206,12 @@ public sealed class DesktopAdNetwork : IMobileAds
         // Nobody holds the advert before it has loaded, so nobody can have destroyed it.
         LoadAdvert("rewarded_interstitial", adUnitId, request, () => false,
             error => onLoaded(null, new AdFailedToLoadEventArgs(error)),
-            advert => onLoaded(ad.MarkLoaded(advert), null));
+            advert =>
+            {
+                // Handed over: from now on the game holds it and must destroy it.
+                if (!ad.IsLoaded) Interlocked.Increment(ref liveAdverts);
+                onLoaded(ad.MarkLoaded(advert), null);
+            });
     }
 
     public AdSize GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(int width)
@@ -204,7 +231,7 @@ public sealed class DesktopAdNetwork : IMobileAds
             presenting = null;
         }
         Note($"closed {closing.Format} {closing.Ad.AdUnitId}");
-        callbacks.Schedule(Now, closing.Ad.RaiseClosed);
+        ScheduleAdvertCallback(0, closing.Ad.RaiseClosed);
         return true;
     }
 
@@ -219,7 +246,16 @@ public sealed class DesktopAdNetwork : IMobileAds
         }
     }
 
-    internal void Schedule(double delay, Action action) => callbacks.Schedule(Now + delay, action);
+    /// <summary>An advert's callback after <paramref name="delay"/> seconds; with the duplicate chance, delivered twice.</summary>
+    internal void ScheduleAdvertCallback(double delay, Action action)
+    {
+        double due = Now + delay;
+        callbacks.Schedule(due, action);
+        if (Settings.DuplicateCallbacks <= 0) return;
+        bool twice;
+        lock (gate) twice = random.NextDouble() < Settings.DuplicateCallbacks;
+        if (twice) callbacks.Schedule(due, action);
+    }
 
     /// <summary>Records a request and answers it after the unit's latency: null when it filled, else the error.</summary>
     internal void Load(string format, string adUnitId, AdRequest request, Action<LoadAdError?> answer)
@@ -232,16 +268,23 @@ public sealed class DesktopAdNetwork : IMobileAds
                 configuration, Mediation.Snapshot(), Now));
             error = string.IsNullOrEmpty(adUnitId) ? new LoadAdError(AdErrorCodes.InvalidRequest, "Invalid request: the ad unit id is empty", null)
                 : Settings.Off ? new LoadAdError(AdErrorCodes.NetworkError, "Network error: the ad network cannot be reached", null)
+                : IsCapped(adUnitId, unit) ? new LoadAdError(AdErrorCodes.NoFill, MessageFor(AdErrorCodes.NoFill), new ResponseInfo("DesktopAdNetwork", $"capped-{requests.Count}"))
                 : random.NextDouble() < unit.Fill ? null
                 : new LoadAdError(unit.ErrorCode, MessageFor(unit.ErrorCode), new ResponseInfo("DesktopAdNetwork", $"response-{requests.Count}"));
         }
         Note($"load {format} {adUnitId}");
-        callbacks.Schedule(Now + unit.Latency, () =>
+        ScheduleAdvertCallback(unit.Latency, () =>
         {
             Note(error == null ? $"filled {format} {adUnitId}" : $"failed {format} {adUnitId} ({error.Code})");
             answer(error);
         });
     }
+
+    /// <summary>Whether the unit's cap group showed an advert less than its cap ago (call under the gate).</summary>
+    private bool IsCapped(string adUnitId, AdUnitBehaviour unit) =>
+        unit.Cap > 0 && lastShown.TryGetValue(CapGroupOf(adUnitId, unit), out double shown) && Now - shown < unit.Cap;
+
+    private static string CapGroupOf(string adUnitId, AdUnitBehaviour unit) => unit.CapGroup.Length > 0 ? unit.CapGroup : adUnitId;
 
     /// <summary>
     /// Loads for one advert object: when the answer comes, nothing if it has been destroyed meanwhile,
@@ -277,11 +320,14 @@ public sealed class DesktopAdNetwork : IMobileAds
             if (presenting != null) return false;
             shown = new FullScreenPresentation(ad, format, ad.Advert, Now, countdown, pays);
             presenting = shown;
+            lastShown[CapGroupOf(ad.AdUnitId, Settings.For(ad.AdUnitId))] = Now;
+            shownAt.Add(Now);
+            FullScreenShown++;
         }
         Note($"showing {format} {ad.AdUnitId}");
-        callbacks.Schedule(Now, ad.RaiseOpening);
+        ScheduleAdvertCallback(0, ad.RaiseOpening);
         if (pays)
-            callbacks.Schedule(Now + countdown, () =>
+            ScheduleAdvertCallback(countdown, () =>
             {
                 if (Presenting != shown) return;
                 Note($"reward {format} {ad.AdUnitId}");

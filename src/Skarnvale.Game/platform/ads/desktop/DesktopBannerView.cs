@@ -94,6 +94,6 @@ public sealed class DesktopBannerView : IBannerView
         }
         if (now == was) return;
         network.Note($"{(now ? "banner on screen" : "banner off screen")} {AdUnitId}");
-        network.Schedule(0, () => (now ? OnAdOpening : OnAdClosed)?.Invoke(this, EventArgs.Empty));
+        network.ScheduleAdvertCallback(0, () => (now ? OnAdOpening : OnAdClosed)?.Invoke(this, EventArgs.Empty));
     }
 }

@@ -17,9 +17,12 @@ public abstract class DesktopFullScreenAd(DesktopAdNetwork network, string adUni
     public void Destroy()
     {
         network.Count();
+        if (Interlocked.Exchange(ref destroyedFlag, 1) == 0) network.AdvertDestroyed();
         destroyed = true;
         loaded = false;
     }
+
+    private int destroyedFlag;
 
     protected void Filled(HouseAdvert advert)
     {
@@ -105,7 +108,7 @@ public sealed class DesktopRewardedAd(DesktopAdNetwork network, string adUnitId)
     {
         Network.Count();
         if (PresentPaying(Format) is not { } failure) return;
-        Network.Schedule(0, () => OnAdFailedToShow?.Invoke(this, new AdErrorEventArgs(failure)));
+        Network.ScheduleAdvertCallback(0, () => OnAdFailedToShow?.Invoke(this, new AdErrorEventArgs(failure)));
     }
 
     internal override void RaiseReward(Reward reward) => OnUserEarnedReward?.Invoke(this, reward);
@@ -131,7 +134,7 @@ public sealed class DesktopRewardedInterstitialAd(DesktopAdNetwork network, stri
         Network.Count();
         onReward = onUserEarnedReward;
         if (PresentPaying("rewarded_interstitial") is not { } failure) return;
-        Network.Schedule(0, () => OnAdFailedToPresentFullScreenContent?.Invoke(this, new AdErrorEventArgs(failure)));
+        Network.ScheduleAdvertCallback(0, () => OnAdFailedToPresentFullScreenContent?.Invoke(this, new AdErrorEventArgs(failure)));
     }
 
     internal override void RaiseOpening() => OnAdDidPresentFullScreenContent?.Invoke(this, EventArgs.Empty);

@@ -1,0 +1,68 @@
+using BenchmarkDotNet.Attributes;
+using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
+using Skarnvale.Game.GameFlow;
+using Skarnvale.Runtime.Frame;
+using Skarnvale.Runtime.Hosting;
+
+namespace Skarnvale.Bench.Levels;
+
+/// <summary>
+/// From the tap on level 1's tile in the menu to the level's first playable frame, headless: the
+/// loading scene, the level's load, the loading screen gone, and one more frame in which the car is
+/// simulated and driven (collision built, first step taken). "First" is a fresh process's first
+/// level load (cold code and caches, as a player's first tap); "Warm" is the same tap again later.
+/// Goal: 400 ms first, 200 ms warm.
+/// </summary>
+[SimpleJob(RunStrategy.ColdStart, launchCount: 3, iterationCount: 1, id: "First")]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8, id: "Warm")]
+public class LevelReadyBenchmark
+{
+    private const int FrameLimit = 2000;
+
+    private Engine engine = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        engine = BenchLevels.Create(null);
+        if (engine.Scenes.Load(0) == null) throw new InvalidOperationException("The start scene did not load.");
+        Until(() => tik.Instance != null, "the game manager");
+    }
+
+    [IterationSetup]
+    public void BackToMenu()
+    {
+        tik.Instance!.loadLevel(tik.MenuScene);
+        Until(() => Tile() != null && engine.FindWithTag(tik.LoadingScene) == null, "the menu");
+    }
+
+    [Benchmark]
+    public void TapToPlayable()
+    {
+        Tile()!.Run();
+        Until(() => LevelLoaded() && engine.FindWithTag(tik.LoadingScene) == null, "level 1");
+        engine.Tick(HeadlessHost.FrameTime);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => BenchLevels.Close(engine);
+
+    private bool LevelLoaded()
+    {
+        foreach (var s in engine.Scenes.LoadedScenes)
+            if (s.Name == "1") return true;
+        return false;
+    }
+
+    private MenuControl? Tile() => engine.Find("level 1")?.GetComponent<MenuControl>();
+
+    private void Until(Func<bool> done, string what)
+    {
+        for (int i = 0; i < FrameLimit; i++)
+        {
+            if (done()) return;
+            engine.Tick(HeadlessHost.FrameTime);
+        }
+        throw new InvalidOperationException($"No {what} after {FrameLimit} frames.");
+    }
+}

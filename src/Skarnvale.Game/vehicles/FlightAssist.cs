@@ -1,0 +1,99 @@
+namespace Skarnvale.Game.Vehicles;
+
+/// <summary>
+/// Turns a pilot's stick into roll and pitch commands that fly the car by attitude rather than by
+/// rate: roll input asks for a bank angle, pitch input for a climb or dive angle, and a centred
+/// stick holds the height it was released at. The commands go to the flight model like stick
+/// inputs, so its authority, lift and drag stay as they are. Angles in radians, signs as the flight
+/// model's: positive roll input raises the roll angle, positive pitch lowers the nose. The limits
+/// are set in degrees.
+/// </summary>
+public sealed class FlightAssist
+{
+    /// <summary>Bank at full roll input.</summary>
+    public float maxBank = 38f;
+
+    /// <summary>Climb or dive angle at full pitch input.</summary>
+    public float maxPathAngle = 30f;
+
+    /// <summary>Yaw input per unit of sin(bank): rudder that tightens a banked turn.</summary>
+    public float turnYaw = 0.6f;
+
+    /// <summary>Climb angle (radians) per metre below the held height, and the most it asks for.</summary>
+    public float heightGain = 0.02f;
+    public float maxHoldAngle = 10f;
+
+    /// <summary>Roll command per radian of bank error, and per radian per second of roll rate.</summary>
+    public float bankGain = 2.5f;
+    public float rollDamping = 0.6f;
+
+    /// <summary>Nose angle asked for per radian of climb-angle error, and the pitch command per radian of nose error and of pitch rate.</summary>
+    public float pathGain = 1.5f;
+    public float noseGain = 3f;
+    public float pitchDamping = 0.8f;
+
+    private const float Radians = MathF.PI / 180f;
+    private float lastRoll, lastPitch;
+    private bool hasLast;
+
+    /// <summary>The height the centred stick holds; null while the stick is off centre.</summary>
+    public float? HeldHeight { get; private set; }
+
+    /// <summary>Forgets rates and the held height (after a reset or on the ground).</summary>
+    public void Reset()
+    {
+        hasLast = false;
+        HeldHeight = null;
+    }
+
+    /// <param name="roll">Roll input −1..1.</param>
+    /// <param name="pitch">Pitch input −1..1 (positive lowers the nose).</param>
+    /// <param name="rollAngle">The car's roll angle now.</param>
+    /// <param name="pitchAngle">The car's pitch angle now (positive nose down).</param>
+    /// <param name="pathAngle">The angle of the velocity below the horizon (positive descending).</param>
+    /// <param name="height">The car's height, for the hold.</param>
+    /// <param name="dt">Step time, for the rates.</param>
+    public (float roll, float pitch, float yaw) Command(float roll, float pitch, float rollAngle, float pitchAngle, float pathAngle, float height, float dt)
+    {
+        float rollRate = 0f, pitchRate = 0f;
+        if (hasLast && dt > 0f)
+        {
+            rollRate = WrapAngle(rollAngle - lastRoll) / dt;
+            pitchRate = (pitchAngle - lastPitch) / dt;
+        }
+        lastRoll = rollAngle;
+        lastPitch = pitchAngle;
+        hasLast = true;
+
+        float bankWanted = roll * maxBank * Radians;
+        float rollCommand = bankGain * WrapAngle(bankWanted - rollAngle) - rollDamping * rollRate;
+
+        float pathWanted;
+        if (pitch != 0f)
+        {
+            HeldHeight = null;
+            pathWanted = pitch * maxPathAngle * Radians;
+        }
+        else
+        {
+            HeldHeight ??= height;
+            float hold = maxHoldAngle * Radians;
+            pathWanted = -Math.Clamp((HeldHeight.Value - height) * heightGain, -hold, hold);
+        }
+        float noseWanted = pathWanted + pathGain * (pathWanted - pathAngle);
+        float pitchCommand = noseGain * (noseWanted - pitchAngle) - pitchDamping * pitchRate;
+
+        // Exactly 0 would hand the axis to the flight model's own levelling.
+        float yawCommand = Math.Clamp(MathF.Sin(rollAngle) * turnYaw, -1f, 1f);
+        return (NonZero(Math.Clamp(rollCommand, -1f, 1f)), NonZero(Math.Clamp(pitchCommand, -1f, 1f)), yawCommand);
+    }
+
+    private static float NonZero(float v) => v == 0f ? 1e-6f : v;
+
+    private static float WrapAngle(float a)
+    {
+        while (a > MathF.PI) a -= 2f * MathF.PI;
+        while (a < -MathF.PI) a += 2f * MathF.PI;
+        return a;
+    }
+}
