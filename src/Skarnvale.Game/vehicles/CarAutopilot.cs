@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
 using Skarnvale.Runtime.Input;
@@ -95,7 +94,7 @@ public sealed class CarAutopilot : IAutopilot
         if (RunReport.Current is not { } report) return;
         var flight = car.GetComponent<AeroplaneController>();
         var velocity = car.Body?.Velocity ?? Vector3.Zero;
-        report.Set("carPosition", new JsonArray(Round(position.X), Round(position.Y), Round(position.Z)));
+        report.Set("carPosition", position, 3);
         report.Set("carSpeed", Round(velocity.Length()));
         report.Set("carForwardSpeed", Round(car.CurrentSpeed));
         report.Set("carMode", car.SceneObject.Name);

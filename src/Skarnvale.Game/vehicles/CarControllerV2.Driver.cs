@@ -319,21 +319,28 @@ public sealed partial class CarControllerV2
     {
         if (WheelParticles.Count == 4)
         {
-            float front = Speed > 40f ? 15f : 5f;
-            SmokeOn(0, Wheel_FR!, front, 7f);
-            SmokeOn(1, Wheel_FL!, front, 7f);
-            SmokeOn(2, Wheel_RR!, 5f, 6f);
-            SmokeOn(3, Wheel_RL!, 5f, 6f);
+            SmokeOn(0, Wheel_FR!, front: true);
+            SmokeOn(1, Wheel_FL!, front: true);
+            SmokeOn(2, Wheel_RR!, front: false);
+            SmokeOn(3, Wheel_RL!, front: false);
         }
         bool control = canControl;
         SetActive(normalExhaustGas, control && Speed < 20f);
         SetActive(heavyExhaustGas, control && Speed < 10f && motorInput > 0f);
     }
 
-    private void SmokeOn(int index, WheelPhysics wheel, float sideways, float forward)
+    private void SmokeOn(int index, WheelPhysics wheel, bool front)
     {
         wheel.GetGroundHit(out var hit);
-        SetActive(WheelParticles[index], MathF.Abs(hit.SidewaysSlip) > sideways || MathF.Abs(hit.ForwardSlip) > forward);
+        SetActive(WheelParticles[index], Smokes(front, hit.SidewaysSlip, hit.ForwardSlip));
+    }
+
+    /// <summary>A wheel smokes past its slip thresholds (m/s): a front wheel's sideways one rises from 5 to 15 above Speed 40.</summary>
+    internal bool Smokes(bool front, float sidewaysSlip, float forwardSlip)
+    {
+        float sideways = front ? (Speed > 40f ? 15f : 5f) : 5f;
+        float forward = front ? 7f : 6f;
+        return MathF.Abs(sidewaysSlip) > sideways || MathF.Abs(forwardSlip) > forward;
     }
 
     private static void SetActive(SceneObject? obj, bool active)
@@ -343,14 +350,22 @@ public sealed partial class CarControllerV2
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.ContactCount == 0 || !(collision.RelativeVelocity.Length() > collisionForceLimit) || crashClips.Length == 0 || crashSource == null) return;
-        var layers = Engine.Content.Layers;
-        int wheelLayer = layers.IndexOf(WheelLayer), roadLayer = layers.IndexOf(RoadLayer);
-        if (wheelLayer >= 0 && collision.GetContact(0).ThisCollider.SceneObject.Layer == wheelLayer) return;
-        if (roadLayer >= 0 && collision.SceneObject.Layer == roadLayer) return;
+        if (crashSource == null || collision.ContactCount == 0) return;
+        int own = collision.GetContact(0).ThisCollider.SceneObject.Layer;
+        if (!CrashSounds(collision.RelativeVelocity.Length(), own, collision.SceneObject.Layer)) return;
         crashSource.clip = crashClips[crashRandom.Next(crashClips.Length)];
         crashSource.pitch = 1f + 0.2f * crashRandom.NextSingle();
         crashSource.volume = 1f;
         crashSource.Play();
+    }
+
+    /// <summary>An impact with contacts sounds when faster than the limit, unless a wheel took it or it was the road.</summary>
+    internal bool CrashSounds(float relativeSpeed, int ownLayer, int otherLayer)
+    {
+        if (!(relativeSpeed > collisionForceLimit) || crashClips.Length == 0) return false;
+        var layers = Engine.Content.Layers;
+        int wheelLayer = layers.IndexOf(WheelLayer), roadLayer = layers.IndexOf(RoadLayer);
+        if (wheelLayer >= 0 && ownLayer == wheelLayer) return false;
+        return roadLayer < 0 || otherLayer != roadLayer;
     }
 }

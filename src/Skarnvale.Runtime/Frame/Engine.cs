@@ -17,6 +17,9 @@ namespace Skarnvale.Runtime.Frame;
 /// </summary>
 public sealed class Engine : IDisposable
 {
+    /// <summary>Counts moves of transforms that carry physics, so physics can tell when nothing moved.</summary>
+    internal int PhysicsMoves;
+
     private readonly List<IFrameSystem> systems = new();
     private readonly Dictionary<Type, IFrameSystem> systemsByType = new();
     private readonly List<(SceneObject obj, double at)> destroyQueue = new();

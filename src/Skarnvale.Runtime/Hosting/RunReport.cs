@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Skarnvale.Runtime.Frame;
@@ -10,16 +11,48 @@ namespace Skarnvale.Runtime.Hosting;
 /// </summary>
 public sealed class RunReport
 {
-    private readonly JsonObject values = new();
+    // Values kept as they came, turned into JSON only when the report is built: a value set every
+    // frame (an autopilot's car position) then costs no allocation.
+    private readonly Dictionary<string, Value> values = new();
     private readonly JsonArray steps = new();
 
     /// <summary>The report of the running host, if any.</summary>
     public static RunReport? Current { get; set; }
 
     /// <summary>Sets a value the game wants in the report (numbers, text, booleans, arrays).</summary>
-    public void Set(string key, JsonNode? value)
+    public void Set(string key, JsonNode? value) => Store(key, new Value(Kind.Node, node: value));
+
+    public void Set(string key, double value) => Store(key, new Value(Kind.Number, number: value));
+
+    public void Set(string key, int value) => Store(key, new Value(Kind.Whole, whole: value));
+
+    public void Set(string key, bool value) => Store(key, new Value(Kind.Flag, whole: value ? 1 : 0));
+
+    public void Set(string key, string? value) => Store(key, new Value(Kind.Text, text: value));
+
+    /// <summary>A vector as an array of three numbers, each rounded to <paramref name="digits"/> decimals.</summary>
+    public void Set(string key, Vector3 value, int digits) => Store(key, new Value(Kind.Vector, vector: value, whole: digits));
+
+    private void Store(string key, Value value)
     {
         lock (values) values[key] = value;
+    }
+
+    private enum Kind { Node, Number, Whole, Flag, Text, Vector }
+
+    private readonly struct Value(Kind kind, JsonNode? node = null, double number = 0, long whole = 0, string? text = null, Vector3 vector = default)
+    {
+        public JsonNode? ToJson() => kind switch
+        {
+            Kind.Node => node?.DeepClone(),
+            Kind.Number => JsonValue.Create(number),
+            Kind.Whole => JsonValue.Create((int)whole),
+            Kind.Flag => JsonValue.Create(whole != 0),
+            Kind.Text => text is null ? null : JsonValue.Create(text),
+            _ => new JsonArray(Round(vector.X), Round(vector.Y), Round(vector.Z)),
+        };
+
+        private double Round(float v) => float.IsFinite(v) ? Math.Round(v, (int)whole) : double.NaN;
     }
 
     /// <summary>Records a named step with the scenes loaded at that moment.</summary>
@@ -48,7 +81,7 @@ public sealed class RunReport
             ["errorLines"] = errorLines,
         };
         lock (values)
-            foreach (var (k, v) in values) root[k] = v?.DeepClone();
+            foreach (var (k, v) in values) root[k] = v.ToJson();
         lock (steps)
             if (steps.Count > 0) root["steps"] = steps.DeepClone();
         return root;

@@ -186,8 +186,12 @@ public sealed class Transform
 
     internal void DetachChild(Transform child) => children.Remove(child);
 
+    /// <summary>Moves of this transform count as physics changes (it carries a body or collider).</summary>
+    internal bool WatchedByPhysics { get; set; }
+
     private void MarkDirty()
     {
+        if (WatchedByPhysics && SceneObject.EngineOrNull is { } engine) engine.PhysicsMoves++;
         if (dirty) { Version++; return; }
         dirty = true;
         Version++;

@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld
 
     // Trigger overlaps seen by the narrow phase (any thread) this step, and those of the step before.
     private readonly ConcurrentDictionary<ColliderPair, byte> overlapsNow = new();
+
+    // Whether anything was added to overlapsNow this step: clearing or reading the dictionary takes all its locks.
+    private volatile bool anyOverlapNow;
     private readonly HashSet<ColliderPair> overlaps = new();
     private readonly List<ColliderPair> scratchPairs = new();
 
@@ -28,7 +31,11 @@ public sealed partial class PhysicsWorld
 
     private void BeginContactStep()
     {
-        overlapsNow.Clear();
+        if (anyOverlapNow)
+        {
+            overlapsNow.Clear();
+            anyOverlapNow = false;
+        }
         begun.Clear();
         begunArbiters.Clear();
     }
@@ -104,16 +111,25 @@ public sealed partial class PhysicsWorld
         if (bodyObj != null && bodyObj != obj && !bodyObj.IsDestroyed) BehaviourRegistry.DispatchCollision(bodyObj, collision);
     }
 
+    /// <summary>A trigger overlap seen by the narrow phase (any thread).</summary>
+    private void NoteOverlap(Collider a, Collider b)
+    {
+        overlapsNow.TryAdd(ColliderPair.Of(a, b), 0);
+        anyOverlapNow = true;
+    }
+
     private void DispatchTriggers()
     {
+        if (!anyOverlapNow && overlaps.Count == 0) return;
         // A pair not seen this step stays overlapping while nothing in it is awake: sleeping bodies are not tested.
         scratchPairs.Clear();
         foreach (var pair in overlaps)
             if (!overlapsNow.ContainsKey(pair) && (IsAwake(pair.Trigger) || IsAwake(pair.Other))) scratchPairs.Add(pair);
         var exits = scratchPairs.ToArray();
         scratchPairs.Clear();
-        foreach (var pair in overlapsNow.Keys)
-            if (overlaps.Add(pair)) scratchPairs.Add(pair);
+        if (anyOverlapNow)
+            foreach (var (pair, _) in overlapsNow)
+                if (overlaps.Add(pair)) scratchPairs.Add(pair);
         foreach (var pair in exits) overlaps.Remove(pair);
         var entries = scratchPairs.ToArray();
         scratchPairs.Clear();
@@ -197,7 +213,7 @@ public sealed partial class PhysicsWorld
             var cb = owner.ColliderOf(shapeB);
             if (ca != null && cb != null && (ca.IsTrigger || cb.IsTrigger))
             {
-                if (penetration >= 0) owner.overlapsNow.TryAdd(ColliderPair.Of(ca, cb), 0);
+                if (penetration >= 0) owner.NoteOverlap(ca, cb);
                 return false;
             }
             return next == null || next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);

@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         if (ColliderOf(shape) is not { } collider || !LayersCollide(field.Owner, collider)) return;
         if (collider.IsTrigger)
         {
-            if (field.Touches(shape)) overlapsNow.TryAdd(ColliderPair.Of(collider, field.Owner), 0);
+            if (field.Touches(shape)) NoteOverlap(collider, field.Owner);
             return;
         }
         field.Collide(world, shape, world.EnableAuxiliaryContactPoints);

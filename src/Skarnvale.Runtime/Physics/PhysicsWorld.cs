@@ -45,6 +45,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private bool structureDirty;
     private bool iterationsDirty = true;
     private bool stepping;
+
+    // Sync is skipped when nothing it looks at has changed: no structure or settings change wanted,
+    // and no transform carrying physics moved since the engine's move count was last seen in sync.
+    private bool syncWanted = true;
+    private int syncedMoves = -1;
     private readonly WheelSolver wheelSolver = new();
 
     public PhysicsWorld(Engine engine)
@@ -104,6 +109,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     internal void Add(RigidBody body)
     {
         if (bodies.Contains(body)) return;
+        body.Transform.WatchedByPhysics = true;
         bodies.Add(body);
         body.CreateJitterBody(world);
         structureDirty = true;
@@ -123,6 +129,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     internal void Add(Collider collider)
     {
         if (colliders.Contains(collider)) return;
+        collider.Transform.WatchedByPhysics = true;
         colliders.Add(collider);
         structureDirty = true;
     }
@@ -150,6 +157,17 @@ public sealed partial class PhysicsWorld : IFrameSystem
     internal void MarkStructureDirty() => structureDirty = true;
 
     internal void MarkIterationsDirty() => iterationsDirty = true;
+
+    /// <summary>A body's shapes or settings changed: the next step or query syncs.</summary>
+    internal void MarkSyncWanted() => syncWanted = true;
+
+    private bool InSync => !structureDirty && !iterationsDirty && !syncWanted && engine.PhysicsMoves == syncedMoves;
+
+    /// <summary>After our own writes of bodies' poses, which need no sync: still in sync if it was.</summary>
+    private void KeepInSync(bool wasInSync)
+    {
+        if (wasInSync) syncedMoves = engine.PhysicsMoves;
+    }
 
     /// <summary>The collider a shape was built for (any thread, while the world steps or is queried).</summary>
     internal Collider? ColliderOf(RigidBodyShape shape)
@@ -184,7 +202,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         // Interpolated bodies show a pose between steps while drawn; game code in this frame's
         // fixed steps and updates sees the physics pose again.
+        bool inSync = InSync;
         foreach (var b in bodies) b.RestorePhysicsPose();
+        KeepInSync(inSync);
     }
 
     void IFrameSystem.FixedStep(float step) => Step(step);
@@ -192,7 +212,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
     void IFrameSystem.BeforeRender()
     {
         float alpha = engine.Clock.FixedStepAlpha;
+        bool inSync = InSync;
         foreach (var b in bodies) b.ShowInterpolatedPose(alpha);
+        KeepInSync(inSync);
     }
 
     void IFrameSystem.Shutdown() => world.Dispose();
@@ -210,8 +232,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
         KeepAboveHeightFields();
         StepCount++;
         awakeBodies = 0;
+        bool inSync = InSync;
         foreach (var b in bodies)
             if (b.AfterStep()) awakeBodies++;
+        KeepInSync(inSync);
         DispatchContacts();
     }
 
@@ -219,7 +243,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     internal void Sync()
     {
         // Jitter must not change while it steps; queries from inside the step see the world as it is.
-        if (stepping) return;
+        if (stepping || InSync) return;
         if (structureDirty)
         {
             structureDirty = false;
@@ -242,6 +266,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
             }
             world.SolverIterations = any ? (solver, relax) : (RigidBody.DefaultSolverIterations, RigidBody.DefaultVelocityIterations);
         }
+        syncWanted = false;
+        syncedMoves = engine.PhysicsMoves;
     }
 
     private void Attach(Collider c)

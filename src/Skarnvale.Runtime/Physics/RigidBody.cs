@@ -60,7 +60,7 @@ public sealed partial class RigidBody : Component
             if (!float.IsFinite(value) || value <= 0) { Refuse($"mass {value}", "it must be a finite number above zero"); return; }
             if (mass == value) return;
             mass = value;
-            shapesDirty = true;
+            MarkShapesDirty();
         }
     }
 
@@ -77,7 +77,7 @@ public sealed partial class RigidBody : Component
             // The object stays where it is; only the point the body turns about moves.
             centerOfMass = value;
             centerOfMassSet = true;
-            shapesDirty = true;
+            MarkShapesDirty();
         }
     }
 
@@ -85,7 +85,7 @@ public sealed partial class RigidBody : Component
     public void ResetCenterOfMass()
     {
         centerOfMassSet = false;
-        shapesDirty = true;
+        MarkShapesDirty();
     }
 
     /// <summary>The centre of mass as last built, without rebuilding (inside a step).</summary>
@@ -136,7 +136,7 @@ public sealed partial class RigidBody : Component
             if (body == null) return;
             body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
-            shapesDirty = true;
+            MarkShapesDirty();
         }
     }
 
@@ -277,7 +277,11 @@ public sealed partial class RigidBody : Component
 
     internal bool HasTrigger { get; private set; }
     internal List<WheelPhysics> Wheels { get; } = new();
-    internal void MarkShapesDirty() => shapesDirty = true;
+    internal void MarkShapesDirty()
+    {
+        shapesDirty = true;
+        simulation?.MarkSyncWanted();
+    }
 
     internal void CreateJitterBody(World world)
     {

@@ -40,7 +40,7 @@ public sealed class Camera : Behaviour, IContentValidated
     /// <summary>World to camera space: x right, y up, z forward (the world's own handedness).</summary>
     public Matrix4x4 ViewMatrix => Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
 
-    private float TanHalfFov => MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathEx.Deg2Rad / 2);
+    internal float TanHalfFov => MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathEx.Deg2Rad / 2);
 
     /// <summary>The ray from the near plane through a window point (pixels, y up from the bottom).</summary>
     public Ray ScreenPointToRay(Vector2 screenPixelsYUp)
@@ -66,27 +66,28 @@ public sealed class Camera : Behaviour, IContentValidated
     }
 
     /// <summary>True when a box on a layer passes this camera's mask, layer distance and view volume.</summary>
-    public bool CanSee(Bounds bounds, int layer) => Sees(bounds, layer, ViewMatrix, Transform.Position);
+    public bool CanSee(Bounds bounds, int layer) => View.Sees(bounds, layer);
 
-    /// <summary><see cref="CanSee"/> with the camera's view matrix and position already at hand.</summary>
-    internal bool Sees(in Bounds bounds, int layer, in Matrix4x4 view, Vector3 position)
+    /// <summary>What the view test needs, worked out again only when the camera has changed.</summary>
+    internal CameraView View
     {
-        if (bounds.IsEmpty || (cullingMask & (1u << layer)) == 0) return false;
-        float limit = layer < layerCullDistances.Length && layerCullDistances[layer] > 0 ? MathF.Min(layerCullDistances[layer], far) : far;
-        if (bounds.DistanceTo(position) > limit) return false;
-        return InViewVolume(Vector3.Transform(bounds.Center, view), bounds.Extents.Length());
+        get
+        {
+            var rect = PixelRect;
+            var key = (Transform.Version, fieldOfView, near, far, cullingMask, rect);
+            if (!hasView || key != viewKey)
+            {
+                view = new CameraView(this, rect);
+                viewKey = key;
+                hasView = true;
+            }
+            return view;
+        }
     }
 
-    /// <summary>Sphere test against the view volume, in camera space.</summary>
-    private bool InViewVolume(Vector3 c, float radius)
-    {
-        if (c.Z + radius < near || c.Z - radius > far) return false;
-        float ty = TanHalfFov, tx = ty * Aspect;
-        float invX = 1 / MathF.Sqrt(1 + tx * tx), invY = 1 / MathF.Sqrt(1 + ty * ty);
-        if ((c.X - c.Z * tx) * invX > radius || (-c.X - c.Z * tx) * invX > radius) return false;
-        if ((c.Y - c.Z * ty) * invY > radius || (-c.Y - c.Z * ty) * invY > radius) return false;
-        return true;
-    }
+    private CameraView view;
+    private bool hasView;
+    private (int, float, float, float, uint, ScreenRect) viewKey;
 
     string? IContentValidated.Validate()
     {
@@ -96,5 +97,46 @@ public sealed class Camera : Behaviour, IContentValidated
         foreach (var d in layerCullDistances)
             if (!float.IsFinite(d) || d < 0) return $"layer culling distances must be at least 0, not {d}";
         return null;
+    }
+}
+
+/// <summary>
+/// A camera's view test for one frame: mask, distances and view volume with everything that does
+/// not depend on the tested box worked out up front.
+/// </summary>
+internal readonly struct CameraView
+{
+    private readonly Matrix4x4 view;
+    private readonly Vector3 position;
+    private readonly uint mask;
+    private readonly float[] layerDistances;
+    private readonly float near, far, tx, ty, invX, invY;
+
+    public CameraView(Camera camera, ScreenRect pixels)
+    {
+        view = camera.ViewMatrix;
+        position = camera.Transform.Position;
+        mask = camera.cullingMask;
+        layerDistances = camera.layerCullDistances;
+        near = camera.near;
+        far = camera.far;
+        ty = camera.TanHalfFov;
+        tx = ty * (pixels.Height > 0 ? pixels.Width / pixels.Height : 16f / 9f);
+        invX = 1 / MathF.Sqrt(1 + tx * tx);
+        invY = 1 / MathF.Sqrt(1 + ty * ty);
+    }
+
+    public bool Sees(in Bounds bounds, int layer)
+    {
+        if (bounds.IsEmpty || (mask & (1u << layer)) == 0) return false;
+        float limit = layer < layerDistances.Length && layerDistances[layer] > 0 ? MathF.Min(layerDistances[layer], far) : far;
+        if (bounds.DistanceTo(position) > limit) return false;
+        // A sphere around the box against the view volume, in camera space.
+        Vector3 c = Vector3.Transform(bounds.Center, view);
+        float radius = bounds.Extents.Length();
+        if (c.Z + radius < near || c.Z - radius > far) return false;
+        if ((c.X - c.Z * tx) * invX > radius || (-c.X - c.Z * tx) * invX > radius) return false;
+        if ((c.Y - c.Z * ty) * invY > radius || (-c.Y - c.Z * ty) * invY > radius) return false;
+        return true;
     }
 }

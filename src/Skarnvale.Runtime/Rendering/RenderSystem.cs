@@ -131,30 +131,37 @@ public sealed class RenderSystem : IFrameSystem, IPickSource
         if (sortedCameras.Count > 32) sortedCameras.RemoveRange(32, sortedCameras.Count - 32);
     }
 
-    /// <summary>Sets each renderer's camera bits for this frame.</summary>
+    /// <summary>Counts rendered frames; camera views and on-demand visibility belong to one.</summary>
+    internal int VisibilityFrame { get; private set; }
+
+    private CameraView[] views = new CameraView[4];
+
+    /// <summary>Sets each moving renderer's camera bits for this frame; standing ones are worked out when asked.</summary>
     public void ComputeVisibility()
     {
+        VisibilityFrame++;
         int cameraCount = sortedCameras.Count;
-        Span<Matrix4x4> views = stackalloc Matrix4x4[cameraCount];
-        Span<Vector3> positions = stackalloc Vector3[cameraCount];
-        for (int c = 0; c < cameraCount; c++)
-        {
-            views[c] = sortedCameras[c].ViewMatrix;
-            positions[c] = sortedCameras[c].Transform.Position;
-        }
+        if (views.Length < cameraCount) views = new CameraView[cameraCount];
+        for (int c = 0; c < cameraCount; c++) views[c] = sortedCameras[c].View;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            uint seen = 0;
-            if (cameraCount > 0 && r.IsActiveAndEnabled)
-            {
-                var bounds = r.WorldBounds;
-                int layer = r.SceneObject.Layer;
-                for (int c = 0; c < cameraCount; c++)
-                    if (sortedCameras[c].Sees(bounds, layer, views[c], positions[c])) seen |= 1u << c;
-            }
-            r.VisibleCameras = seen;
+            if (r.SceneObject.IsStatic && cameraCount > 0) r.MarkVisibilityPending();
+            else r.VisibleCameras = CamerasSeeing(r);
         }
+    }
+
+    /// <summary>The bits of this frame's cameras that see a renderer.</summary>
+    internal uint CamerasSeeing(Renderer r)
+    {
+        int cameraCount = sortedCameras.Count;
+        if (cameraCount == 0 || !r.IsActiveAndEnabled) return 0;
+        uint seen = 0;
+        var bounds = r.WorldBounds;
+        int layer = r.SceneObject.Layer;
+        for (int c = 0; c < cameraCount; c++)
+            if (views[c].Sees(bounds, layer)) seen |= 1u << c;
+        return seen;
     }
 
     private void CallWillRender()

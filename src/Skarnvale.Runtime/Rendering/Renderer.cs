@@ -11,8 +11,33 @@ public abstract class Renderer : Behaviour
     /// <summary>Seen by at least one enabled camera last frame (frustum, culling mask, per-layer distance).</summary>
     public bool IsVisible => VisibleCameras != 0;
 
-    /// <summary>One bit per camera of the last frame's depth-sorted list that sees this renderer.</summary>
-    public uint VisibleCameras { get; internal set; }
+    /// <summary>
+    /// One bit per camera of the last frame's depth-sorted list that sees this renderer. Standing
+    /// scenery is drawn in merged batches, so its bits are worked out only when someone asks.
+    /// </summary>
+    public uint VisibleCameras
+    {
+        get
+        {
+            if (visibilityFrame != -1 && SceneObject.EngineOrNull?.FindSystem<RenderSystem>() is { } system && visibilityFrame != system.VisibilityFrame)
+            {
+                visibleCameras = system.CamerasSeeing(this);
+                visibilityFrame = system.VisibilityFrame;
+            }
+            return visibleCameras;
+        }
+        internal set
+        {
+            visibleCameras = value;
+            visibilityFrame = -1;
+        }
+    }
+
+    private uint visibleCameras;
+    private int visibilityFrame = -1;
+
+    /// <summary>The bits are to be worked out on demand from this frame's cameras.</summary>
+    internal void MarkVisibilityPending() => visibilityFrame = int.MinValue;
 
     /// <summary>The axis-aligned world box it draws in; empty when it draws nothing.</summary>
     public abstract Bounds WorldBounds { get; }
