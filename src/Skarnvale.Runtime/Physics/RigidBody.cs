@@ -229,6 +229,7 @@ public sealed partial class RigidBody : Component
     private void SleepNow(int attemptsLeft)
     {
         sleepPending = attemptsLeft;
+        if (attemptsLeft > 0) simulation?.MarkSyncWanted();
         if (body == null) return;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
