@@ -22,5 +22,6 @@ public static class GameSetup
         Level.LevelSetup.Configure(engine, options);
         Ads.AdsSetup.Configure(engine, options);
         CrossPromo.CrossPromoSetup.Configure(engine, options);
+        Runtime.Hosting.Autopilots.Register(Level.Course.CourseAutopilot.Name, () => new Level.Course.CourseAutopilot());
     }
 }

@@ -21,5 +21,6 @@ internal static class GameStatics
         LevelRandom.ResetStatics();
         LevelTally.ResetStatics();
         FailureScreen.ResetStatics();
+        Level.Course.CourseRun.ResetStatics();
     }
 }
