@@ -64,7 +64,7 @@ public class UtilityTests
     [Fact]
     public void PhysicalLayerIsDrawnOnlyWithin200MetresAndOtherLayersToTheFarDistance()
     {
-        using var f = new LevelFixture(l => l.Layers.SetName(14, "physical"));
+        using var f = new LevelFixture(l => l.Layers.SetName(16, "physical"));
         RenderingSetup.Install(f.Engine);
         var cam = f.Object("Camera");
         var camera = cam.AddComponent<Camera>();
@@ -76,11 +76,11 @@ public class UtilityTests
             o.Layer = layer;
             return o.AddComponent<MeshRenderer>();
         }
-        var nearProp = Box("NearProp", 150, 14);
-        var farProp = Box("FarProp", 250, 14);
+        var nearProp = Box("NearProp", 150, 16);
+        var farProp = Box("FarProp", 250, 16);
         var farRock = Box("FarRock", 900, 0);
         f.Tick();
-        Assert.Equal(200f, camera.layerCullDistances[14]);
+        Assert.Equal(200f, camera.layerCullDistances[16]);
         Assert.True(nearProp.IsVisible);
         Assert.False(farProp.IsVisible);
         Assert.True(farRock.IsVisible);
