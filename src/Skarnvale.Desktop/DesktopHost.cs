@@ -54,12 +54,14 @@ public sealed class DesktopHost : IHost
         }
         try
         {
+            InterfaceFont.Load(engine.Content.Root);
             return Loop(engine, options);
         }
         finally
         {
             engine.Services.Settings.SetInt(AntiAliasingKey, system.AntiAliasing);
             InterfacePainter.Unload();
+            InterfaceFont.Unload();
             Raylib.CloseWindow();
         }
     }

@@ -21,5 +21,6 @@ public static class GameSetup
         Vehicles.VehiclesSetup.Configure(engine, options);
         Ads.AdsSetup.Configure(engine, options);
         CrossPromo.CrossPromoSetup.Configure(engine, options);
+        Runtime.Hosting.Autopilots.Register(Level.Course.CourseAutopilot.Name, () => new Level.Course.CourseAutopilot());
     }
 }

@@ -5,14 +5,15 @@ using Skarnvale.Runtime.Mathematics;
 
 namespace Skarnvale.Desktop.Interface;
 
-/// <summary>Text in raylib's built-in font, scaled to a line height, aligned inside a rectangle (y down).</summary>
+/// <summary>Text in the interface font, scaled to a line height, aligned inside a rectangle (y down).</summary>
 internal static class TextPainter
 {
     public static void Draw(string? text, Rect rect, int fontSize, TextAlignment alignment, Colour colour)
     {
         if (string.IsNullOrEmpty(text) || colour.A <= 0 || fontSize <= 0) return;
-        var font = Raylib.GetFontDefault();
-        float spacing = fontSize / 10f;
+        var font = InterfaceFont.Current;
+        // The built-in pixel font needs air between letters; a real font spaces itself.
+        float spacing = InterfaceFont.IsLoaded ? 0 : fontSize / 10f;
         var size = Raylib.MeasureTextEx(font, text, fontSize, spacing);
         var (h, v) = Fractions(alignment);
         var at = new Vector2(rect.X + (rect.Width - size.X) * h, rect.Y + (rect.Height - size.Y) * v);

@@ -17,5 +17,6 @@ internal static class GameStatics
         IAS_Manager.ResetStatics();
         CarPositionResetter.ResetStatics();
         UnfreezeManager.ResetStatics();
+        Level.Course.CourseRun.ResetStatics();
     }
 }

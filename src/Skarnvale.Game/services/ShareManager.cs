@@ -40,14 +40,14 @@ public sealed class ShareManager : Behaviour
         try
         {
             var player = Java.FindClass(JarLoader.PlayerClassName) ?? throw new JavaException("the player class is missing");
-            currentActivity = Java.GetStaticObjectField(player, "currentActivity") ?? throw new JavaException("there is no current activity");
-            packageManager = Java.CallObjectMethod(currentActivity, "getPackageManager");
-            applicationInfo = Java.CallObjectMethod(packageManager!, "getApplicationInfo", Engine.Services.App.Identifier, 0);
-            res = Java.CallObjectMethod(packageManager!, "getResourcesForApplication", applicationInfo);
-            currentContext = Java.CallObjectMethod(currentActivity, "getApplicationContext");
+            currentActivity = Required(Java.GetStaticObjectField(player, "currentActivity"), "currentActivity");
+            packageManager = Required(Java.CallObjectMethod(currentActivity, "getPackageManager"), "getPackageManager");
+            applicationInfo = Required(Java.CallObjectMethod(packageManager, "getApplicationInfo", Engine.Services.App.Identifier, 0), "getApplicationInfo");
+            res = Required(Java.CallObjectMethod(packageManager, "getResourcesForApplication", applicationInfo), "getResourcesForApplication");
+            currentContext = Required(Java.CallObjectMethod(currentActivity, "getApplicationContext"), "getApplicationContext");
             androidObjectsReady = true;
         }
-        catch (Exception e) when (e is JavaException or NullReferenceException)
+        catch (JavaException e)
         {
             // Expected where the desktop share stands in for Android: not worth an error there.
             if (ServicePlatform.DesktopShare != null) Log.Info("Android's share sheet is not reachable; shares go to the desktop share (" + e.Message + ").");
@@ -104,7 +104,7 @@ public sealed class ShareManager : Behaviour
             var toStart = forceChooseShareApp ? Java.CallStatic<JavaObject>(intentClass, "createChooser", intent, ChooserTitle) : intent;
             Java.CallMethod(currentActivity!, "startActivity", toStart);
         }
-        catch (Exception e) when (e is JavaException or NullReferenceException)
+        catch (JavaException e)
         {
             Log.Error("Failed to share! " + e.Message);
         }
@@ -122,6 +122,8 @@ public sealed class ShareManager : Behaviour
         yield return null;
         DoSharePromptAndroid(message, subject, forceChooseShareApp, File.Exists(iconStoreCachePath) ? iconStoreCachePath : "");
     }
+
+    private static JavaObject Required(JavaObject? found, string what) => found ?? throw new JavaException(what + " gave nothing");
 
     internal static void ResetStatics() => instance = null;
 }

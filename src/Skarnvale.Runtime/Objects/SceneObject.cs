@@ -202,8 +202,11 @@ public sealed class SceneObject
         bool now = activeSelf && (Transform.Parent == null || Transform.Parent.SceneObject.activeInHierarchy) && !IsDestroyed;
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        foreach (var c in components) engine?.Behaviours.OnActiveChanged(c);
-        foreach (var child in Transform.Children) child.SceneObject.RefreshActive();
+        // By index: a hook run here may add a component or a child (a component created at its first
+        // activation adding the button it needs); those are visited too, and come up active once.
+        for (int i = 0; i < components.Count; i++) engine?.Behaviours.OnActiveChanged(components[i]);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActive();
     }
 
     internal void MarkDestroyedTree(List<SceneObject> order)

@@ -64,7 +64,8 @@ public class RatingScreensWindowTests
         var unlit = Pixel(stars, 880, 305);
         Assert.True(lit.r > 220 && lit.g > 150 && lit.b < 120, $"the first star is not lit gold: {lit}");
         Assert.True(unlit.r < lit.r - 40, $"the fifth star is not dimmer than the first: {unlit} vs {lit}");
-        var submit = Pixel(stars, 780, 494);
+        // Left of the label, so the letters of "Submit" never stand on the sample.
+        var submit = Pixel(stars, 680, 494);
         Assert.True(submit.g > 140 && submit.g > submit.r + 60, $"no green Submit button: {submit}");
 
         TickUntil(engine, () => rating.isAndroidReviewPromptReadyToShow);

@@ -7,7 +7,8 @@ namespace Skarnvale.Game.Services;
 
 /// <summary>
 /// On the level-complete screen: a moment after it appears, lets the rating prompt ask whatever is due
-/// for the levels finished so far (the stored progress counter, which starts at 1).
+/// for the highest level finished so far (the stored progress counter less one: finishing level N
+/// first opens level N + 1).
 /// </summary>
 public sealed class RatingPromptTrigger : Behaviour
 {

@@ -1,3 +1,4 @@
+using Skarnvale.Game.GameFlow;
 using Skarnvale.Game.Platform;
 using Skarnvale.Game.Platform.Java;
 using Skarnvale.Game.Platform.Share;
@@ -12,7 +13,11 @@ public sealed class ShareTests : IDisposable
 {
     private readonly ServicesFixture fx = new();
 
-    public void Dispose() => fx.Dispose();
+    public void Dispose()
+    {
+        fx.Dispose();
+        GameStatics.Reset();
+    }
 
     private static DesktopAndroidPlatform Android => ((DesktopJavaInterop)ServicePlatform.Java).Android;
 
@@ -83,6 +88,21 @@ public sealed class ShareTests : IDisposable
         Assert.Equal("Skarnvale\nI just finished level 3!", ((MemoryClipboard)fx.Engine.Services.Clipboard).Text);
         Assert.Equal(ClipboardShare.CopiedToast, ((DesktopJavaInterop)ServicePlatform.Java).Helper.CurrentToast);
         Assert.Empty(fx.Errors());
+    }
+
+    [Theory]
+    [InlineData("7", "I just finished level 7 of Skarnvale, the car that unfolds its wings and flies!")]
+    [InlineData("explore", "I just flew all over the valley in Skarnvale, the car that unfolds its wings and flies!")]
+    public void TheEndScreensShareButtonNamesTheLevelJustFinished(string level, string text)
+    {
+        var share = AddShare(androidReady: true);
+        var manager = fx.Add<tik>("GameManager");
+        manager.curLevel = level;
+        fx.Add<ShareButton>("Share button").Share();
+        fx.Tick();
+        var started = Assert.Single(Android.Started);
+        Assert.Equal("Share Via", started.ChooserTitle);
+        Assert.Equal(text, started.Target!.Extras["android.intent.extra.TEXT"]);
     }
 
     [Fact]
