@@ -91,3 +91,45 @@ public class HookOrderTests
         finally { Log.Written -= Capture; }
     }
 }
+
+/// <summary>Adds a component and a child to its own object the first time it is enabled, as a screen that builds its parts would.</summary>
+public sealed class GrowsWhenEnabled : Behaviour
+{
+    public Probe? Added;
+    public Probe? Child;
+
+    protected internal override void OnEnable()
+    {
+        if (Added != null) return;
+        Added = SceneObject.AddComponent<Probe>();
+        var child = new SceneObject("grown");
+        child.Transform.SetParent(SceneObject.Transform, keepWorld: false);
+        Engine.Add(child, SceneObject);
+        Child = child.AddComponent<Probe>();
+    }
+}
+
+public class ActivationTests
+{
+    [Fact]
+    public void AnEnableHookThatAddsComponentsAndChildrenWhileItsTreeActivatesEnablesEachOnce()
+    {
+        var engine = new Engine();
+        var parent = SceneObject.Create(engine, "screen");
+        var holder = SceneObject.Create(engine, "holder");
+        holder.Transform.SetParent(parent.Transform, keepWorld: false);
+        var sibling = SceneObject.Create(engine, "sibling");
+        sibling.Transform.SetParent(parent.Transform, keepWorld: false);
+        var siblingProbe = sibling.AddComponent<Probe>();
+        parent.SetActive(false);
+        var grows = holder.AddComponent<GrowsWhenEnabled>();
+
+        parent.SetActive(true);
+
+        Assert.NotNull(grows.Added);
+        Assert.Equal(1, grows.Added!.Journal.Count(j => j == "p.enable"));
+        Assert.Equal(1, grows.Child!.Journal.Count(j => j == "p.enable"));
+        Assert.True(grows.Child.SceneObject.ActiveInHierarchy);
+        Assert.Equal(2, siblingProbe.Journal.Count(j => j == "p.enable"));
+    }
+}
