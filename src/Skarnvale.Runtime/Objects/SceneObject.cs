@@ -202,11 +202,11 @@ public sealed class SceneObject
         bool now = activeSelf && (Transform.Parent == null || Transform.Parent.SceneObject.activeInHierarchy) && !IsDestroyed;
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        // By index over the counts as they were: an enable hook may add components or children, which
-        // the engine registers with their own state when they are added.
-        for (int i = 0, n = components.Count; i < n && i < components.Count; i++) engine?.Behaviours.OnActiveChanged(components[i]);
+        // By index: a hook run here may add a component or a child (a component created at its first
+        // activation adding the button it needs); those are visited too, and come up active once.
+        for (int i = 0; i < components.Count; i++) engine?.Behaviours.OnActiveChanged(components[i]);
         var children = Transform.Children;
-        for (int i = 0, n = children.Count; i < n && i < children.Count; i++) children[i].SceneObject.RefreshActive();
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActive();
     }
 
     internal void MarkDestroyedTree(List<SceneObject> order)
