@@ -29,6 +29,7 @@ public sealed record AxisBinding(string Name, Key[] Negative, Key[] Positive, Pa
         new AxisBinding("Turbines", Array.Empty<Key>(), new[] { Key.T, Key.PadWest }, Description: "Turbines on / off"),
         new AxisBinding("Boost", Array.Empty<Key>(), new[] { Key.B, Key.PadRightShoulder }, Description: "Boost"),
         new AxisBinding("Reset", Array.Empty<Key>(), new[] { Key.R, Key.PadEast }, Description: "Reset the car"),
+        new AxisBinding("Restart", Array.Empty<Key>(), new[] { Key.Backspace }, Description: "Restart the level"),
         // The second car, the hover vehicle and the garage.
         new AxisBinding("ControlMode", Array.Empty<Key>(), new[] { Key.C, Key.PadDpadLeft }, Description: "Second car: keyboard / pedals / wheel / tilt"),
         new AxisBinding("Lights", Array.Empty<Key>(), new[] { Key.L, Key.PadDpadRight }, Description: "Second car: headlights"),

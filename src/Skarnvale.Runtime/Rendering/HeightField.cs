@@ -68,7 +68,8 @@ public sealed class HeightField
             {
                 float x = -sizeX / 2 + i * sizeX / resolution, z = -sizeZ / 2 + j * sizeZ / resolution;
                 float n = noise.Fractal(x / settings.featureSize, z / settings.featureSize, settings.octaves);
-                float v = height * (n * 1.6f - 0.45f);
+                float v = height * (n * 1.6f - 0.45f) + settings.lift;
+                if (settings.terraces > 0) v = Terrace(v, settings.terraces);
                 if (settings.flatRadius > 0)
                 {
                     float d = MathF.Sqrt(x * x + z * z);
@@ -80,5 +81,13 @@ public sealed class HeightField
                 h[j * (resolution + 1) + i] = v;
             }
         return new HeightField(resolution, sizeX, sizeZ, h);
+    }
+
+    /// <summary>Flat steps of <paramref name="step"/> metres joined by short steep risers.</summary>
+    private static float Terrace(float v, float step)
+    {
+        float t = v / step, floor = MathF.Floor(t);
+        float rise = MathEx.Clamp01((t - floor - 0.72f) / 0.28f);
+        return (floor + rise * rise * (3 - 2 * rise)) * step;
     }
 }

@@ -30,12 +30,11 @@ public static class MeshFactory
     /// <summary>A water surface: a finely divided plane, so a backend can ripple its vertices.</summary>
     public static Mesh Water(Vector2 size, int subdivisions = 32, Vector2? tiling = null) => Plane(size, subdivisions, tiling);
 
-    /// <summary>A terrain mesh over a height field, shaded by height and slope (sand, grass, rock).</summary>
-    public static Mesh Terrain(HeightField field, float sandLevel = 1f, Vector2? tiling = null)
+    /// <summary>A terrain mesh over a height field, shaded by height and slope from the settings' palette (sand, grass, rock, snow).</summary>
+    public static Mesh Terrain(HeightField field, TerrainSettings? settings = null, Vector2? tiling = null)
     {
-        var sand = new Colour(0.86f, 0.78f, 0.56f);
-        var grass = new Colour(0.42f, 0.62f, 0.28f);
-        var rock = new Colour(0.52f, 0.5f, 0.47f);
+        var palette = settings ?? new TerrainSettings();
+        float sandLevel = palette.sandLevel, snowLevel = palette.snowLevel;
         float cellX = field.CellX, cellZ = field.CellZ;
         Vector3 Normal(int i, int j) => Vector3.Normalize(new Vector3(
             -(field[i + 1, j] - field[i - 1, j]) / (2 * cellX), 1, -(field[i, j + 1] - field[i, j - 1]) / (2 * cellZ)));
@@ -43,7 +42,8 @@ public static class MeshFactory
         {
             float steep = MathEx.InverseLerp(0.85f, 0.6f, Normal(i, j).Y);
             float beach = MathEx.InverseLerp(sandLevel + 0.6f, sandLevel, field[i, j]);
-            return Colour.Lerp(Colour.Lerp(grass, sand, beach), rock, steep);
+            var ground = Colour.Lerp(Colour.Lerp(palette.grass, palette.sand, beach), palette.rock, steep);
+            return float.IsFinite(snowLevel) ? Colour.Lerp(ground, palette.snow, MathEx.InverseLerp(snowLevel - 4f, snowLevel + 4f, field[i, j]) * (1 - steep * 0.6f)) : ground;
         }
         return Grid(field.Resolution, field.SizeX, field.SizeZ, tiling ?? Vector2.One, (i, j) => field[i, j], Normal, Shade);
     }

@@ -137,7 +137,7 @@ internal static class MeshCache
             default:
                 var settings = k.Terrain ?? new TerrainSettings();
                 var field = HeightField.Generate(settings, Segments(96), k.Size.X, k.Size.Y, k.Size.Z);
-                return (MeshFactory.Terrain(field, settings.sandLevel, k.Tiling), field);
+                return (MeshFactory.Terrain(field, settings, k.Tiling), field);
         }
     }
 }

@@ -1,0 +1,241 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Skarnvale.Game.Vehicles;
+using Skarnvale.Runtime.Frame;
+using Skarnvale.Runtime.Hosting;
+using Skarnvale.Runtime.Input;
+using Skarnvale.Runtime.Mathematics;
+using Skarnvale.Runtime.Physics;
+
+namespace Skarnvale.Game.Level.Course;
+
+/// <summary>
+/// Plays any level from its own course data: it drives toward the next gate on the road, opens the
+/// wings and flies to gates in the sky (or across water), folds them to land for a gate on the ground,
+/// and resets the car when it is stuck. It steers the car only through the player's own controls
+/// (gas, steering, roll and pitch axes, the wings and turbines buttons), so it follows the car as it is
+/// tuned. The run report gets the checkpoints passed, the finish time and medal, fuel left, failures and
+/// respawns; the run ends a moment after the finish.
+/// </summary>
+public sealed class CourseAutopilot : IAutopilot
+{
+    public const string Name = "course";
+
+    /// <summary>Steepest climb and dive the pilot asks for, radians.</summary>
+    private const float MaxClimb = 0.42f, MaxDive = 0.3f;
+
+    /// <summary>Steepest bank it flies, radians.</summary>
+    private const float MaxBank = 0.85f;
+
+    private CourseRun? run;
+    private int respawns;
+    private float stuckSeconds;
+    private float finishedSeconds;
+    private bool resetHeld;
+    private bool turbinesAsked;
+    private float reversing;
+    private float reverseSteer;
+    private int tries;
+
+    public int Respawns => respawns;
+
+    public void Step(Engine engine, InputState input)
+    {
+        if (run == null || run.IsDestroyed)
+        {
+            run = engine.FindComponent<CourseRun>();
+            if (run == null) return;
+            engine.Find(CarAutopilot.PlayButton)?.Invoke("UICONTROL.click");
+            turbinesAsked = false;
+        }
+        if (resetHeld)
+        {
+            input.SetKey(Key.R, false);
+            resetHeld = false;
+        }
+        var body = run.Car;
+        if (body == null) return;
+        float dt = engine.Clock.FrameDeltaTime;
+        if (run.Finished)
+        {
+            input.SetAxis("Vertical", -1f);
+            input.SetAxis("xx", 0f);
+            input.SetAxis("yy", 0f);
+            Report();
+            finishedSeconds += dt;
+            if (finishedSeconds > 1.5f) engine.Quit();
+            return;
+        }
+        var gate = run.NextGate;
+        if (gate == null) return;
+        var ground = new GroundProbe(engine);
+        bool flying = body.SceneObject.Name == AeroplaneController.FlyingName;
+        bool wantFlight = NeedsFlight(gate, body.Position, ground);
+        var wings = body.SceneObject.GetComponentInChildren<wingsanim>(includeInactive: true);
+        if (wings != null && wings.open != wantFlight && (wantFlight || ReadyToLand(gate, body, ground))) wings.starto();
+        if (wantFlight && !turbinesAsked)
+        {
+            var jets = body.SceneObject.GetComponentInChildren<turbines>(includeInactive: true);
+            if (jets != null && !jets.fire) jets.starto();
+            turbinesAsked = true;
+        }
+        if (Environment.GetEnvironmentVariable("COURSE_TRACE") != null && engine.Clock.FrameCount % 30 == 0)
+            Console.WriteLine($"t={run.Elapsed:0.0} n={run.Reached} pos={body.Position} v={body.Velocity.Length():0.0} fly={flying} want={wantFlight} gate={gate.Transform.Position} {gate.kind}");
+        if (flying) Fly(input, body, gate, ground);
+        else Drive(input, body, gate);
+        Unstick(input, body, dt);
+        Report();
+    }
+
+    /// <summary>A gate in the sky, or one whose straight way there crosses water, is flown to.</summary>
+    private static bool NeedsFlight(CourseGate gate, Vector3 from, GroundProbe ground)
+    {
+        if (gate.kind == GateKind.Ring) return true;
+        var to = gate.Transform.Position;
+        for (float t = 0.1f; t < 1f; t += 0.1f)
+        {
+            var p = Vector3.Lerp(from, to, t);
+            if (ground.IsWater(p.X, p.Z)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Fold the wings for a gate on the ground once low and near, over land.</summary>
+    private static bool ReadyToLand(CourseGate gate, RigidBody body, GroundProbe ground)
+    {
+        var p = body.Position;
+        float below = ground.HeightAt(p.X, p.Z, 0f);
+        float distance = Flat(gate.Transform.Position - p).Length();
+        return !ground.IsWater(p.X, p.Z) && p.Y - below < 9f && distance < 160f || distance < 40f;
+    }
+
+    /// <summary>Where to aim: a point on the gate's approach line, so the car arrives square to it.</summary>
+    private static Vector3 Aim(CourseGate gate, Vector3 from)
+    {
+        var centre = gate.Centre;
+        var normal = gate.Forward;
+        float side = Vector3.Dot(from - centre, normal) <= 0 ? -1f : 1f;
+        float distance = Vector3.Distance(from, centre);
+        return centre + normal * side * MathF.Min(distance * 0.4f, 35f);
+    }
+
+    /// <summary>
+    /// On a road that leads to the gate: a point some way along it toward the gate to steer for, and a
+    /// point further on whose bearing says how sharp the bend ahead is. Off the roads, the gate's approach.
+    /// </summary>
+    private (Vector3 steer, Vector3 ahead) RoadTarget(RigidBody body, CourseGate gate)
+    {
+        var p = body.Position;
+        foreach (var road in run!.Roads)
+        {
+            var (carAlong, carOff) = road.Project(p);
+            var (gateAlong, gateOff) = road.Project(gate.Transform.Position);
+            if (carOff > 25f || gateOff > 12f) continue;
+            float toGate = gateAlong - carAlong;
+            if (MathF.Abs(toGate) < 20f) break;
+            float sign = MathF.Sign(toGate);
+            float lookAhead = Math.Clamp(6f + body.Velocity.Length() * 0.5f, 8f, 24f);
+            return (road.PointAt(carAlong + sign * lookAhead), road.PointAt(carAlong + sign * MathF.Min(55f, MathF.Abs(toGate) + 30f)));
+        }
+        var aim = Aim(gate, p);
+        return (aim, gate.Centre + gate.Forward * (Vector3.Dot(p - gate.Centre, gate.Forward) <= 0 ? 30f : -30f));
+    }
+
+    private void Drive(InputState input, RigidBody body, CourseGate gate)
+    {
+        var (target, ahead) = RoadTarget(body, gate);
+        float angle = HeadingError(body, target);
+        float speed = Vector3.Dot(body.Velocity, body.Transform.Forward);
+        // "xx" steers on the road and rolls in the air.
+        input.SetAxis("xx", Math.Clamp(angle * 2.5f, -1f, 1f));
+        input.SetAxis("yy", 0f);
+        // As fast as the bend ahead allows: about 36 m/s on a straight, 12 m/s in a hairpin.
+        float bend = MathF.Max(MathF.Abs(HeadingError(body, ahead)), MathF.Abs(angle));
+        float wanted = Math.Clamp(38f - 34f * bend, 12f, 40f);
+        input.SetAxis("Vertical", speed < wanted ? 1f : speed > wanted + 4f ? -0.7f : 0.1f);
+    }
+
+    private static void Fly(InputState input, RigidBody body, CourseGate gate, GroundProbe ground)
+    {
+        var p = body.Position;
+        var target = gate.kind == GateKind.Ring ? Aim(gate, p) : gate.Centre + Vector3.UnitY * 2f;
+        float heading = HeadingError(body, target);
+        var forward = body.Transform.Forward;
+        var right = body.Transform.Right;
+        float bank = MathF.Asin(Math.Clamp(-right.Y, -1f, 1f));
+        float wantBank = Math.Clamp(heading * 1.4f, -MaxBank, MaxBank);
+        input.SetAxis("xx", Math.Clamp((wantBank - bank) * 2.5f, -1f, 1f));
+
+        var toTarget = target - p;
+        float climb = MathF.Atan2(toTarget.Y, MathF.Max(Flat(toTarget).Length(), 1f));
+        // Never fly into the hills: keep 12 m over the ground ahead.
+        var ahead = p + Flat(forward) * 60f;
+        float clearance = p.Y - MathF.Max(ground.HeightAt(ahead.X, ahead.Z, 0f), ground.HeightAt(p.X, p.Z, 0f));
+        if (clearance < 12f) climb = MathF.Max(climb, 0.3f);
+        climb = Math.Clamp(climb, -MaxDive, MaxClimb);
+        float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        // Negative "yy" lifts the nose; a banked car needs a little more pull to hold its height.
+        input.SetAxis("yy", Math.Clamp(-2.5f * (climb - pitch) - 0.25f * MathF.Abs(bank), -1f, 1f));
+        input.SetAxis("Vertical", 1f);
+    }
+
+    /// <summary>Signed angle from the car's heading to the target in the ground plane, radians (right is positive).</summary>
+    private static float HeadingError(RigidBody body, Vector3 target)
+    {
+        var to = Flat(target - body.Position);
+        var forward = Flat(body.Transform.Forward);
+        if (to.LengthSquared() < 1e-4f || forward.LengthSquared() < 1e-4f) return 0f;
+        to = Vector3.Normalize(to);
+        forward = Vector3.Normalize(forward);
+        float cross = forward.Z * to.X - forward.X * to.Z;
+        return MathF.Atan2(cross, Vector3.Dot(forward, to));
+    }
+
+    /// <summary>Stuck against something: back off for a moment, steering the other way; stuck again and again, reset the car.</summary>
+    private void Unstick(InputState input, RigidBody body, float dt)
+    {
+        if (!run!.Running) return;
+        if (reversing > 0)
+        {
+            reversing -= dt;
+            input.SetAxis("Vertical", -1f);
+            input.SetAxis("xx", -reverseSteer);
+            return;
+        }
+        stuckSeconds = body.Velocity.Length() < 1.5f ? stuckSeconds + dt : 0f;
+        if (stuckSeconds < 2f) return;
+        stuckSeconds = 0f;
+        if (++tries % 3 != 0)
+        {
+            reversing = 1.5f;
+            reverseSteer = input.GetAxis("xx") >= 0 ? 1f : -1f;
+            return;
+        }
+        // Back to the last checkpoint, as a player would press the respawn button; without a counter, the reset key.
+        respawns++;
+        if (run.Counter is { } counter) counter.relo();
+        else
+        {
+            input.SetKey(Key.R, true);
+            resetHeld = true;
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private void Report()
+    {
+        if (RunReport.Current is not { } report || run == null) return;
+        var result = run.Result;
+        report.Set("courseLevel", run.Level);
+        report.Set("courseCheckpoints", run.Reached);
+        report.Set("courseCheckpointsTotal", run.Checkpoints.Count);
+        report.Set("courseFinished", run.Finished);
+        report.Set("courseTime", Math.Round(run.Elapsed, 2));
+        report.Set("coursePar", run.par);
+        report.Set("courseMedal", result is { } r ? ResultText.Name(r.Medal) : null);
+        report.Set("courseRespawns", respawns);
+        var p = run.Car?.Position ?? Vector3.Zero;
+        report.Set("carPosition", new JsonArray(Math.Round(p.X, 2), Math.Round(p.Y, 2), Math.Round(p.Z, 2)));
+    }
+}

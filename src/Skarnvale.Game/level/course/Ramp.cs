@@ -1,0 +1,119 @@
+using System.Numerics;
+using Skarnvale.Runtime.Content;
+using Skarnvale.Runtime.Mathematics;
+using Skarnvale.Runtime.Rendering;
+
+namespace Skarnvale.Game.Level.Course;
+
+/// <summary>A ramp that starts at its object's position and rises along its forward to <see cref="height"/> over <see cref="length"/> metres.</summary>
+public sealed class Ramp : CoursePiece, IContentValidated
+{
+    public float width = 10f;
+    public float height = 3f;
+    public float length = 12f;
+    public Colour colour = Hex("#C9742E");
+
+    protected override void Build() => Wedge(this, "Ramp", width, height, length, 0f, colour, rising: true);
+
+    /// <summary>A wedge from <paramref name="at"/> metres along the piece's forward, rising or falling over its length; sunk 5 cm so its foot meets the ground.</summary>
+    internal static void Wedge(CoursePiece piece, string name, float width, float height, float length, float at, Colour colour, bool rising) =>
+        piece.MakePart(name, MeshShape.Ramp, new Vector3(width, height, length), colour,
+            new Vector3(0, height / 2 - 0.05f, at + length / 2), rising ? Quaternion.Identity : Yaw(180f), PartCollision.Mesh);
+
+    string? IContentValidated.Validate() => Positive("width", width) ?? Positive("height", height) ?? Positive("length", length);
+}
+
+/// <summary>
+/// A jump: a take-off ramp up to <see cref="height"/>, a gap of <see cref="gap"/> metres, then a landing
+/// deck of <see cref="landing"/> metres and a ramp back down — all along the piece's forward.
+/// </summary>
+public sealed class Gap : CoursePiece, IContentValidated
+{
+    public float width = 10f;
+    public float height = 3f;
+    public float rampLength = 14f;
+    public float gap = 16f;
+    public float landing = 16f;
+    public Colour colour = Hex("#C9742E");
+    public Colour deckColour = Hex("#8A94A3");
+
+    protected override void Build()
+    {
+        Ramp.Wedge(this, "TakeOff", width, height, rampLength, 0f, colour, rising: true);
+        float deckStart = rampLength + gap;
+        // The deck's block reaches 4 m below the piece's base, so uneven ground under it stays hidden.
+        MakePart("Deck", MeshShape.Box, new Vector3(width, height + 4f, landing), deckColour, new Vector3(0, (height - 4f) / 2, deckStart + landing / 2), Quaternion.Identity);
+        Ramp.Wedge(this, "Down", width, height, rampLength, deckStart + landing, colour, rising: false);
+    }
+
+    string? IContentValidated.Validate() =>
+        Positive("width", width) ?? Positive("height", height) ?? Positive("rampLength", rampLength) ?? Positive("gap", gap) ?? Positive("landing", landing);
+}
+
+/// <summary>
+/// A covered gallery over the road: walls and a roof from the piece's position along its forward for
+/// <see cref="length"/> metres, <see cref="width"/> × <see cref="height"/> inside, with a lit strip under the roof.
+/// </summary>
+public sealed class Tunnel : CoursePiece, IContentValidated
+{
+    public float length = 40f;
+    public float width = 12f;
+    public float height = 7f;
+    public float wall = 1.5f;
+    public Colour colour = Hex("#7D7F86");
+    public Colour lightColour = Hex("#FFE6A0");
+
+    protected override void Build()
+    {
+        float side = width / 2 + wall / 2;
+        // Walls reach 2 m into the ground, so a tunnel on a slope never shows a gap under it.
+        foreach (float sign in new[] { -1f, 1f })
+            MakePart(sign < 0 ? "WallL" : "WallR", MeshShape.Box, new Vector3(wall, height + 2f, length), colour, new Vector3(sign * side, height / 2 - 1f, length / 2), Quaternion.Identity, layer: SceneryLayer);
+        MakePart("Roof", MeshShape.Box, new Vector3(width + 2 * wall, wall, length), colour, new Vector3(0, height + wall / 2, length / 2), Quaternion.Identity, layer: SceneryLayer);
+        foreach (float z in new[] { 0f, length })
+            MakePart(z == 0 ? "PortalIn" : "PortalOut", MeshShape.Box, new Vector3(width + 4 * wall, 2f, wall * 1.4f), Hex("#5B5E66"), new Vector3(0, height + wall + 1f, z), Quaternion.Identity, layer: SceneryLayer);
+        MakePart("Lights", MeshShape.Box, new Vector3(0.6f, 0.1f, length - 2f), lightColour, new Vector3(0, height - 0.05f, length / 2), Quaternion.Identity, PartCollision.None, SceneryLayer, unlit: true);
+    }
+
+    string? IContentValidated.Validate() => Positive("length", length) ?? Positive("width", width) ?? Positive("height", height) ?? Positive("wall", wall);
+}
+
+/// <summary>
+/// A bridge from the piece's position along its forward for <see cref="length"/> metres: a deck
+/// <see cref="height"/> above the piece's base with railings, pillars down to the ground (or the lake
+/// bed) every 15 m, and, when <see cref="rampLength"/> is above 0, ramps up to the deck at both ends.
+/// </summary>
+public sealed class Bridge : CoursePiece, IContentValidated
+{
+    public float length = 60f;
+    public float width = 10f;
+    public float height = 0.4f;
+    public float rampLength;
+    public Colour colour = Hex("#A4683A");
+    public Colour railColour = Hex("#E8E2D0");
+    public Colour pillarColour = Hex("#8C8C8C");
+
+    protected override void Build()
+    {
+        float start = rampLength, deck = length;
+        if (rampLength > 0) Ramp.Wedge(this, "RampIn", width, height, rampLength, 0f, colour, rising: true);
+        MakePart("Deck", MeshShape.Box, new Vector3(width, 0.6f, deck), colour, new Vector3(0, height - 0.3f, start + deck / 2), Quaternion.Identity);
+        if (rampLength > 0) Ramp.Wedge(this, "RampOut", width, height, rampLength, start + deck, colour, rising: false);
+        foreach (float sign in new[] { -1f, 1f })
+            MakePart(sign < 0 ? "RailL" : "RailR", MeshShape.Box, new Vector3(0.4f, 1.1f, deck), railColour, new Vector3(sign * (width / 2 - 0.2f), height + 0.55f, start + deck / 2), Quaternion.Identity, layer: SceneryLayer);
+        for (float z = start + 7.5f; z < start + deck; z += 15f)
+        {
+            var top = Vector3.Transform(new Vector3(0, height - 0.6f, z), Transform.WorldMatrix);
+            float bottom = MathF.Min(Ground.HeightAt(top.X, top.Z, top.Y - 10f), top.Y) - 6f;
+            float tall = top.Y - bottom;
+            if (tall <= 0.5f) continue;
+            MakePart("Pillar" + (int)z, MeshShape.Box, new Vector3(width * 0.6f, tall, 1.6f), pillarColour, new Vector3(0, height - 0.6f - tall / 2, z), Quaternion.Identity, layer: SceneryLayer);
+        }
+    }
+
+    string? IContentValidated.Validate()
+    {
+        if (!float.IsFinite(rampLength) || rampLength < 0) return $"rampLength must be 0 (no ramps) or above, not {rampLength}";
+        return Positive("length", length) ?? Positive("width", width) ?? Positive("height", height);
+    }
+}
