@@ -202,8 +202,10 @@ public sealed class SceneObject
         bool now = activeSelf && (Transform.Parent == null || Transform.Parent.SceneObject.activeInHierarchy) && !IsDestroyed;
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        foreach (var c in components) engine?.Behaviours.OnActiveChanged(c);
-        foreach (var child in Transform.Children) child.SceneObject.RefreshActive();
+        // By index: an enable hook may add components or children (an advert panel filling itself in).
+        for (int i = 0; i < components.Count; i++) engine?.Behaviours.OnActiveChanged(components[i]);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActive();
     }
 
     internal void MarkDestroyedTree(List<SceneObject> order)

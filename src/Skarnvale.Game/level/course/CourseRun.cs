@@ -55,6 +55,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
     private CourseHud? hudView;
     private LevelResults? results;
     private int localReached;
+    private bool showScreen;
 
     public IReadOnlyList<CourseGate> Checkpoints => checkpoints;
     public CourseGate? Finish => finishGate;
@@ -154,6 +155,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
 
     protected override void OnUpdate()
     {
+        if (showScreen) ShowCompleteScreen();
         hudView?.Show(this);
         if (Input.GetButtonDown(RestartButton) && (Clock.TimeScale == 1f || Finished)) Restart();
     }
@@ -181,9 +183,16 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
             GhostFile.Save(Engine.Services.PersistentDataPath, BestGhost);
         }
         MarkGates();
+        showScreen = true;
+    }
+
+    /// <summary>The level-complete screen replaces the play screen at the next frame, outside the physics step that saw the finish.</summary>
+    private void ShowCompleteScreen()
+    {
+        showScreen = false;
         playObject?.SetActive(false);
         var screen = FindInLevel(completeScreen);
-        screen?.GetComponentInChildren<FinishPanel>(includeInactive: true)?.Fill(this, result);
+        if (Result is { } result) screen?.GetComponentInChildren<FinishPanel>(includeInactive: true)?.Fill(this, result);
         screen?.SetActive(true);
     }
 
