@@ -27,6 +27,9 @@ public sealed class CourseAutopilot : IAutopilot
     /// <summary>Steepest bank it flies, radians.</summary>
     private const float MaxBank = 0.6f;
 
+    /// <summary>Road speed at which the pilot opens the wings to take off, m/s.</summary>
+    private const float TakeOffSpeed = 27f;
+
     private CourseRun? run;
     private int respawns;
     private float stuckSeconds;
@@ -75,8 +78,10 @@ public sealed class CourseAutopilot : IAutopilot
         bool flying = body.SceneObject.Name == AeroplaneController.FlyingName;
         bool wantFlight = NeedsFlight(gate, body.Position, ground);
         var wings = body.SceneObject.GetComponentInChildren<wingsanim>(includeInactive: true);
-        if (wings != null && wings.open != wantFlight && (wantFlight || ReadyToLand(gate, body, ground))) wings.starto();
-        if (wantFlight && !turbinesAsked)
+        // Wings open for take-off only at flying speed: with them open the stick rolls instead of steering.
+        bool fast = Vector3.Dot(body.Velocity, body.Transform.Forward) > TakeOffSpeed;
+        if (wings != null && wings.open != wantFlight && (wantFlight ? fast || flying : ReadyToLand(gate, body, ground))) wings.starto();
+        if (wantFlight && (fast || flying) && !turbinesAsked)
         {
             var jets = body.SceneObject.GetComponentInChildren<turbines>(includeInactive: true);
             if (jets != null && !jets.fire) jets.starto();
@@ -120,7 +125,7 @@ public sealed class CourseAutopilot : IAutopilot
         var normal = gate.Forward;
         float side = Vector3.Dot(from - centre, normal) <= 0 ? -1f : 1f;
         float distance = Vector3.Distance(from, centre);
-        float lead = gate.kind == GateKind.Ring ? MathF.Min(distance * 0.45f, 110f) : MathF.Min(distance * 0.4f, 35f);
+        float lead = gate.kind == GateKind.Ring ? MathF.Min(distance * 0.35f, 60f) : MathF.Min(distance * 0.4f, 35f);
         return centre + normal * side * lead;
     }
 
@@ -181,7 +186,7 @@ public sealed class CourseAutopilot : IAutopilot
         float track = MathF.Atan2(body.Velocity.X, body.Velocity.Z);
         float turnRate = dt > 0 ? WrapAngle(track - lastTrack) / dt : 0f;
         lastTrack = track;
-        float wantBank = Math.Clamp(1.3f * heading - 1.1f * turnRate, -MaxBank, MaxBank);
+        float wantBank = Math.Clamp(1.8f * heading - 1.6f * turnRate, -MaxBank, MaxBank);
         input.SetAxis("xx", Math.Clamp((wantBank - bank) * 1.8f, -1f, 1f));
 
         var toTarget = target - p;
