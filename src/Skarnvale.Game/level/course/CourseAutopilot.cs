@@ -79,7 +79,8 @@ public sealed class CourseAutopilot : IAutopilot
         bool wantFlight = NeedsFlight(gate, body.Position, ground);
         var wings = body.SceneObject.GetComponentInChildren<wingsanim>(includeInactive: true);
         // Wings open for take-off only at flying speed: with them open the stick rolls instead of steering.
-        bool fast = Vector3.Dot(body.Velocity, body.Transform.Forward) > TakeOffSpeed;
+        // ... and not while a road still leads on toward the gate (to the ramp at its end).
+        bool fast = Vector3.Dot(body.Velocity, body.Transform.Forward) > TakeOffSpeed && !(wantFlight && !flying && RoadTarget(body, gate).onRoad);
         if (wings != null && wings.open != wantFlight && (wantFlight ? fast || flying : ReadyToLand(gate, body, ground))) wings.starto();
         if (wantFlight && (fast || flying) && !turbinesAsked)
         {
@@ -96,15 +97,23 @@ public sealed class CourseAutopilot : IAutopilot
     }
 
     /// <summary>A gate in the sky, or one whose straight way there crosses water, is flown to.</summary>
-    private static bool NeedsFlight(CourseGate gate, Vector3 from, GroundProbe ground)
+    private bool NeedsFlight(CourseGate gate, Vector3 from, GroundProbe ground)
     {
         if (gate.kind == GateKind.Ring) return true;
         var to = gate.Transform.Position;
         for (float t = 0.1f; t < 1f; t += 0.1f)
         {
             var p = Vector3.Lerp(from, to, t);
-            if (ground.IsWater(p.X, p.Z)) return true;
+            if (ground.IsWater(p.X, p.Z) && !OnARoad(p)) return true;
         }
+        return false;
+    }
+
+    /// <summary>Whether a point lies on one of the course's roads or bridges (water under a bridge is driven over).</summary>
+    private bool OnARoad(Vector3 p)
+    {
+        foreach (var road in run!.Roads)
+            if (road.DistanceXZ(p) < 30f) return true;
         return false;
     }
 
@@ -125,35 +134,41 @@ public sealed class CourseAutopilot : IAutopilot
         var normal = gate.Forward;
         float side = Vector3.Dot(from - centre, normal) <= 0 ? -1f : 1f;
         float distance = Vector3.Distance(from, centre);
-        float lead = gate.kind == GateKind.Ring ? MathF.Min(distance * 0.35f, 60f) : MathF.Min(distance * 0.4f, 35f);
+        float lead = gate.kind == GateKind.Ring ? MathF.Min(distance * 0.2f, 25f) : MathF.Min(distance * 0.4f, 35f);
         return centre + normal * side * lead;
     }
 
     /// <summary>
-    /// On a road that leads to the gate: a point some way along it toward the gate to steer for, and a
-    /// point further on whose bearing says how sharp the bend ahead is. Off the roads, the gate's approach.
+    /// On a road or bridge: a point some way along it in the direction that brings the car nearer the
+    /// gate, to steer for, and a point further on whose bearing says how sharp the bend ahead is. Near
+    /// the gate, at a road's end, or off the roads: the gate's approach.
     /// </summary>
-    private (Vector3 steer, Vector3 ahead) RoadTarget(RigidBody body, CourseGate gate)
+    private (Vector3 steer, Vector3 ahead, bool onRoad) RoadTarget(RigidBody body, CourseGate gate)
     {
         var p = body.Position;
-        foreach (var road in run!.Roads)
-        {
-            var (carAlong, carOff) = road.Project(p);
-            var (gateAlong, gateOff) = road.Project(gate.Transform.Position);
-            if (carOff > 25f || gateOff > 12f) continue;
-            float toGate = gateAlong - carAlong;
-            if (MathF.Abs(toGate) < 20f) break;
-            float sign = MathF.Sign(toGate);
-            float lookAhead = Math.Clamp(6f + body.Velocity.Length() * 0.5f, 8f, 24f);
-            return (road.PointAt(carAlong + sign * lookAhead), road.PointAt(carAlong + sign * MathF.Min(55f, MathF.Abs(toGate) + 30f)));
-        }
+        var goal = gate.Transform.Position;
+        float direct = Flat(goal - p).Length();
+        if (direct > 25f)
+            foreach (var road in run!.Roads)
+            {
+                var (carAlong, carOff) = road.Project(p);
+                if (carOff > 14f) continue;
+                float forward = Flat(goal - road.PointAt(carAlong + 30f)).Length();
+                float back = Flat(goal - road.PointAt(carAlong - 30f)).Length();
+                float sign = forward < back ? 1f : -1f;
+                if (MathF.Min(forward, back) > direct - 5f) continue;
+                float remaining = sign > 0 ? road.Length - carAlong : carAlong;
+                if (remaining < 12f) continue;
+                float lookAhead = Math.Clamp(6f + body.Velocity.Length() * 0.5f, 8f, 24f);
+                return (road.PointAt(carAlong + sign * lookAhead), road.PointAt(carAlong + sign * MathF.Min(55f, remaining)), true);
+            }
         var aim = Aim(gate, p);
-        return (aim, gate.Centre + gate.Forward * (Vector3.Dot(p - gate.Centre, gate.Forward) <= 0 ? 30f : -30f));
+        return (aim, gate.Centre + gate.Forward * (Vector3.Dot(p - gate.Centre, gate.Forward) <= 0 ? 30f : -30f), false);
     }
 
     private void Drive(InputState input, RigidBody body, CourseGate gate)
     {
-        var (target, ahead) = RoadTarget(body, gate);
+        var (target, ahead, _) = RoadTarget(body, gate);
         float angle = HeadingError(body, target);
         float speed = Vector3.Dot(body.Velocity, body.Transform.Forward);
         // "xx" steers on the road and rolls in the air.

@@ -51,7 +51,10 @@ public sealed class Road : CoursePiece, IContentValidated
         for (int i = 0; i + 1 < centres.Length; i++)
         {
             Vector3 a = centres[i], b = centres[i + 1];
-            float mid = Ground.HeightAt((a.X + b.X) / 2, (a.Z + b.Z) / 2, a.Y) + raise;
+            var middle = (a + b) / 2;
+            var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, b - a)) * (width / 2);
+            footprint[0] = middle; footprint[1] = middle + across; footprint[2] = middle - across;
+            float mid = Ground.HighestUnder(footprint, a.Y) + raise;
             float lift = MathF.Max(0, mid - (a.Y + b.Y) / 2);
             centres[i].Y = MathF.Max(centres[i].Y, a.Y + lift);
             centres[i + 1].Y = MathF.Max(centres[i + 1].Y, b.Y + lift);
