@@ -152,7 +152,7 @@ public sealed class CourseAutopilot : IAutopilot
             foreach (var road in run!.Roads)
             {
                 var (carAlong, carOff) = road.Project(p);
-                if (carOff > 14f) continue;
+                if (carOff > 25f) continue;
                 float forward = Flat(goal - road.PointAt(carAlong + 30f)).Length();
                 float back = Flat(goal - road.PointAt(carAlong - 30f)).Length();
                 float sign = forward < back ? 1f : -1f;

@@ -117,7 +117,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
     }
 
     /// <summary>Scenery keeps this far from the straight line through the start and the gates in order, so the way from one gate to the next is open.</summary>
-    public const float GateLineClearance = 10f;
+    public const float GateLineClearance = 16f;
 
     /// <summary>A gate as it is built, in course order; its place on the course line.</summary>
     internal void AddGate(CourseGate gate)
