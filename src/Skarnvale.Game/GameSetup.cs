@@ -19,8 +19,10 @@ public static class GameSetup
         GameFlow.GameFlowSetup.Configure(engine, options);
         Platform.ServicesSetup.Configure(engine, options);
         Vehicles.VehiclesSetup.Configure(engine, options);
+        Level.LevelSetup.Configure(engine, options);
         Ads.AdsSetup.Configure(engine, options);
         CrossPromo.CrossPromoSetup.Configure(engine, options);
-        Runtime.Hosting.Autopilots.Register(Level.Course.CourseAutopilot.Name, () => new Level.Course.CourseAutopilot());
+        // The second car and the hover vehicle have their own course pilot; it hands the flying car to the course autopilot.
+        Runtime.Hosting.Autopilots.Register(Level.Course.CourseAutopilot.Name, () => new Vehicles.VehicleCourseAutopilot(new Level.Course.CourseAutopilot()));
     }
 }

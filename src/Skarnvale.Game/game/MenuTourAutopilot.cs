@@ -12,8 +12,8 @@ namespace Skarnvale.Game.GameFlow;
 
 /// <summary>
 /// "menu-tour": start screen → "Play" → menu → tap "level 3" → level 3 behind the loading scene →
-/// "Play" in the level → back key opens the quit prompt → back key closes it → pause → "Levels" back
-/// to the menu, then quit. Each step also notes whether the banner advert was on screen.
+/// "Play" in the level → back key opens the quit prompt → back key closes it → pause → the pause
+/// screen's "Levels" to the level's menu → "Levels" back to the menu, then quit. Each step also notes whether the banner advert was on screen.
 /// Each step goes to the run report with the scenes loaded at that moment; a step that does not come
 /// within its frame budget is an error line and ends the run.
 /// </summary>
@@ -94,7 +94,13 @@ public sealed class MenuTourAutopilot : IAutopilot
         foreach (var w in Dwell()) yield return w;
 
         foreach (var w in Click("Pause")) yield return w;
-        foreach (var w in Until("the level's menu", () => engine.Find("Levels") != null)) yield return w;
+        foreach (var w in Until("the pause screen", () => engine.Find("Resume") != null)) yield return w;
+        Record("paused", TimeDetails());
+        foreach (var w in Dwell()) yield return w;
+
+        // The pause screen's Levels runs the level's "back to the menu group" command.
+        foreach (var w in Click("Levels")) yield return w;
+        foreach (var w in Until("the level's menu", () => engine.Find("Resume") == null && engine.Find("Levels") != null)) yield return w;
         Record("level menu");
         foreach (var w in Dwell()) yield return w;
         // Back on the level's menu an interstitial is asked for; its wait screen takes touches while up.

@@ -64,11 +64,11 @@ public sealed class OptionsScreen : Behaviour
         var text = new StringBuilder();
         foreach (var b in bindings)
         {
-            var keys = b.Negative.Concat(b.Positive).Where(k => !k.ToString().StartsWith("Pad", StringComparison.Ordinal)).Select(KeyName);
+            var keys = b.Negative.Concat(b.Positive).Where(k => !KeyNames.IsPad(k)).Select(KeyNames.Of);
             var pad = new List<string>();
-            if (b.Pad is { } p) pad.Add(PadName(p));
-            if (b.PadNegative is { } n) pad.Add(PadName(n));
-            pad.AddRange(b.Positive.Where(k => k.ToString().StartsWith("Pad", StringComparison.Ordinal)).Select(KeyName));
+            if (b.Pad is { } p) pad.Add(KeyNames.Of(p));
+            if (b.PadNegative is { } n) pad.Add(KeyNames.Of(n));
+            pad.AddRange(b.Positive.Where(KeyNames.IsPad).Select(KeyNames.Of));
             string label = b.Description.Length > 0 ? b.Description : b.Name;
             text.Append(label).Append(": ").Append(string.Join(" / ", keys));
             if (pad.Count > 0) text.Append("   pad ").Append(string.Join(" / ", pad));
@@ -78,28 +78,4 @@ public sealed class OptionsScreen : Behaviour
         text.Append("Back / quit prompt: Esc   pad Back");
         return text.ToString();
     }
-
-    private static string KeyName(Key key) => key switch
-    {
-        Key.Left => "\u2190",
-        Key.Right => "\u2192",
-        Key.Up => "\u2191",
-        Key.Down => "\u2193",
-        Key.PadSouth => "A",
-        Key.PadEast => "B",
-        Key.PadWest => "X",
-        Key.PadNorth => "Y",
-        _ => key.ToString(),
-    };
-
-    private static string PadName(PadAxis axis) => axis switch
-    {
-        PadAxis.LeftX => "left stick",
-        PadAxis.LeftY => "left stick",
-        PadAxis.RightX => "right stick \u2194",
-        PadAxis.RightY => "right stick \u2195",
-        PadAxis.LeftTrigger => "left trigger",
-        PadAxis.RightTrigger => "right trigger",
-        _ => axis.ToString(),
-    };
 }

@@ -7,7 +7,10 @@ namespace Skarnvale.Game.Vehicles;
 
 /// <summary>
 /// The car's camera rig: it starts as a child of the car, detaches at its first frame, follows the
-/// car's position and turns toward the direction of travel (the heading when nearly still).
+/// car's position and turns toward the direction of travel (the heading when nearly still). With
+/// <see cref="keepClear"/> set, the camera is pulled in along its line to the car when the ground,
+/// a ring or scenery stands in that line; <see cref="slopeFollow"/> below 1 eases how far the view
+/// tips with the car's climb or descent.
 /// </summary>
 public sealed class CarCam : Behaviour
 {
@@ -19,6 +22,22 @@ public sealed class CarCam : Behaviour
     public float cameraStickiness = 10f;
     public float cameraRotationSpeed = 5f;
 
+    /// <summary>Share of the travel's vertical slope the view follows; 1 follows it fully.</summary>
+    public float slopeFollow = 1f;
+
+    /// <summary>Pull the camera in front of whatever stands between it and the car.</summary>
+    public bool keepClear;
+
+    /// <summary>Distance kept from what it pulls in front of, and the nearest it comes to the car.</summary>
+    public float clearance = 0.4f;
+    public float nearest = 0.3f;
+
+    /// <summary>Height above the car's origin the camera's line starts from (its roof).</summary>
+    public float pivotHeight = 1.3f;
+
+    private Vector3 cameraOffset;
+    private bool hasOffset;
+
     protected override void OnCreate()
     {
         // The rig's own camera when the scene names it; otherwise the main camera.
@@ -26,9 +45,17 @@ public sealed class CarCam : Behaviour
         rootNode = Transform;
         car = Transform.Parent;
         carPhysics = car?.SceneObject.GetComponent<RigidBody>();
+        if (carCam != null && carCam.Parent == Transform)
+        {
+            cameraOffset = carCam.LocalPosition;
+            hasOffset = true;
+        }
     }
 
-    protected override void OnStart() => Transform.SetParent(null, keepWorld: true);
+    protected override void OnStart()
+    {
+        Transform.SetParent(null, keepWorld: true);
+    }
 
     protected override void OnFixedUpdate()
     {
@@ -37,6 +64,36 @@ public sealed class CarCam : Behaviour
         rootNode.Position = Vector3.Lerp(rootNode.Position, car.Position, MathEx.Clamp01(cameraStickiness * dt));
         Vector3 velocity = carPhysics?.Velocity ?? Vector3.Zero;
         Vector3 look = velocity.Length() < rotationThreshold ? car.Forward : Vector3.Normalize(velocity);
+        if (slopeFollow < 1f && new Vector2(look.X, look.Z).LengthSquared() > 1e-4f)
+            look = Vector3.Normalize(new Vector3(look.X, look.Y * Math.Max(0f, slopeFollow), look.Z));
         rootNode.Rotation = Quaternion.Slerp(rootNode.Rotation, MathEx.LookRotation(look, Vector3.UnitY), MathEx.Clamp01(cameraRotationSpeed * dt));
+    }
+
+    /// <summary>Once a frame, after the steps: the rays see the world as the frame shows it.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (keepClear && hasOffset && carCam != null && car != null && !car.SceneObject.IsDestroyed && rootNode != null) KeepClear(carCam);
+    }
+
+    /// <summary>
+    /// Casts from the car's roof toward where the camera belongs, along the centre and the four edges
+    /// of a box the size of the camera's near view, and places the camera short of the nearest hit.
+    /// </summary>
+    private void KeepClear(Transform camera)
+    {
+        Vector3 pivot = car!.Position + Vector3.UnitY * pivotHeight;
+        Vector3 wanted = rootNode!.Position + Vector3.Transform(cameraOffset, rootNode.Rotation);
+        Vector3 line = wanted - pivot;
+        float full = line.Length();
+        if (full < 1e-3f) return;
+        Vector3 direction = line / full;
+        Vector3 right = Vector3.Transform(Vector3.UnitX, rootNode.Rotation) * 0.35f;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, rootNode.Rotation) * 0.25f;
+        float free = full;
+        Span<Vector3> edges = stackalloc Vector3[] { Vector3.Zero, right, -right, up, -up };
+        foreach (var edge in edges)
+            if (Physics.Raycast(Engine, pivot + edge, direction, full + clearance, VehicleLayers.CameraMask, out var hit, TriggerQuery.Ignore))
+                free = MathF.Min(free, hit.Distance - clearance);
+        camera.Position = pivot + direction * Math.Clamp(free, Math.Min(nearest, full), full);
     }
 }

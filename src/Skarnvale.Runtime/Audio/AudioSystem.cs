@@ -21,6 +21,9 @@ public sealed class AudioSystem : IFrameSystem
 
     public IReadOnlyList<AudioSource> Sources => sources;
 
+    /// <summary>While set (the game's pause screen), nothing advances and every voice is silent.</summary>
+    public bool Paused { get; set; }
+
     public AudioListener? Listener
     {
         get
@@ -49,11 +52,11 @@ public sealed class AudioSystem : IFrameSystem
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
-            if (s.Playing) Advance(s, dt);
+            if (s.Playing && !Paused) Advance(s, dt);
             if (Output == null) continue;
             if (!s.Playing || s.clip != s.VoiceClip) StopVoice(s);
             if (!s.Playing) continue;
-            float gain = Gain(s, ears);
+            float gain = Paused ? 0f : Gain(s, ears);
             float pitch = Math.Clamp(s.pitch, 0.01f, 8f);
             if (s.Voice == 0)
             {

@@ -163,6 +163,9 @@ public sealed class SceneObject
     /// </summary>
     public bool Invoke(string operation) => OperationInvoker.Invoke(this, operation);
 
+    /// <summary>As <see cref="Invoke"/>, but an operation nothing answers is no error: returns false quietly.</summary>
+    public bool TryInvoke(string operation) => OperationInvoker.Invoke(this, operation, reportMissing: false);
+
     public void SetParent(SceneObject? parent, bool keepWorld = true) => Transform.SetParent(parent?.Transform, keepWorld);
 
     internal void Join(Engine owner, Scene scene)
@@ -202,7 +205,8 @@ public sealed class SceneObject
         bool now = activeSelf && (Transform.Parent == null || Transform.Parent.SceneObject.activeInHierarchy) && !IsDestroyed;
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        // By index: an enable hook may add components or children (an advert panel filling itself in).
+        // By index: a hook run here may add a component or a child (a component created at its first
+        // activation adding the button it needs); those are visited too, and come up active once.
         for (int i = 0; i < components.Count; i++) engine?.Behaviours.OnActiveChanged(components[i]);
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActive();

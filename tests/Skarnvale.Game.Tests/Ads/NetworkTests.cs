@@ -129,6 +129,35 @@ public class NetworkTests
         Assert.NotEqual(mainThread, answeredOn);
     }
 
+    [Fact]
+    public void APausedGameHoldsTheNetworksTimeAndItsPendingAnswers()
+    {
+        double now = 0;
+        var network = new DesktopAdNetwork(new AdNetworkSettings { Defaults = new AdUnitBehaviour { Latency = 2 } }, () => now, waitForCallbacks: true);
+        bool answered = false;
+        var ad = network.CreateRewardedAd("a");
+        ad.OnAdLoaded += (_, _) => answered = true;
+        ad.LoadAd(new AdRequest());
+
+        now = 1;
+        network.Pause(true);
+        network.Pause(true); // the window minimised over the pause screen
+        now = 10;
+        network.DeliverDueCallbacks();
+        Assert.False(answered);
+        Assert.Equal(1, network.Now);
+        network.Pause(false);
+        now = 11;
+        Assert.Equal(1, network.Now);
+        network.Pause(false);
+        now = 11.9;
+        network.DeliverDueCallbacks();
+        Assert.False(answered);
+        now = 12;
+        network.DeliverDueCallbacks();
+        Assert.True(answered);
+    }
+
     [Theory]
     [InlineData(false, AdErrorCodes.NoFill)]
     [InlineData(true, AdErrorCodes.NetworkError)]

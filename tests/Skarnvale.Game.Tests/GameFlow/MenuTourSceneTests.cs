@@ -39,7 +39,7 @@ public class MenuTourSceneTests
             {
                 "start screen", "clicked Play", "menu", "tapped level 3", "level 3 loaded",
                 "clicked Play", "playing level 3", "quit prompt open", "quit prompt closed",
-                "clicked Pause", "level menu", "clicked Levels", "back to menu",
+                "clicked Pause", "paused", "clicked Levels", "level menu", "clicked Levels", "back to menu",
             }, tour.Steps);
 
             var steps = report.Build(engine, 0, 0)["steps"]!.AsArray().Select(s => s!.AsObject()).GroupBy(s => (string)s["step"]!).ToDictionary(g => g.Key, g => g.Last());
@@ -50,6 +50,7 @@ public class MenuTourSceneTests
             Assert.True((bool)steps["level 3 loaded"]["loadingRootGone"]!);
             Assert.Equal(0.0001f, steps["quit prompt open"]["timeScale"]!.GetValue<float>());
             Assert.Equal(1f, steps["quit prompt closed"]["timeScale"]!.GetValue<float>());
+            Assert.Equal(0f, steps["paused"]["timeScale"]!.GetValue<float>());
             Assert.Equal(new[] { "Loading", "menu" }, Scenes(steps["back to menu"]));
             // The banner hides while the level is played and is back on the menu.
             Assert.False((bool)steps["playing level 3"]["bannerVisible"]!);

@@ -121,4 +121,38 @@ public sealed class CameraTests : IDisposable
         fx.Frame();
         Assert.Equal(90f, HeadingOf(player.Transform), 1);
     }
+
+    /// <summary>The player car's own chase camera, with a wall standing across its line to the car.</summary>
+    [Theory]
+    [InlineData(-4f)]  // between the car and its camera
+    [InlineData(-7.6f)] // right where the camera belongs
+    public void TheChaseCameraNeverEndsAFrameInsideAWall(float wallZ)
+    {
+        using var car = new CarFixture();
+        var wall = new SceneObject("Wall");
+        wall.Transform.LocalPosition = new Vector3(0, 2f, wallZ);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(12, 6, 0.6f);
+        car.Engine.Add(wall);
+        var camera = car.Car.Transform.Find("CameraRig")?.SceneObject ?? car.Engine.Find("CameraRig")!;
+        var eye = car.Engine.FindWithTag("MainCamera")!.Transform;
+        for (int i = 0; i < 120; i++)
+        {
+            car.Frame();
+            var p = eye.Position;
+            bool inside = MathF.Abs(p.X) < 6f && p.Y > -1f && p.Y < 5f && MathF.Abs(p.Z - wallZ) < 0.3f;
+            Assert.False(inside, $"frame {i}: camera at {p} inside the wall");
+            Assert.True(p.Z > wallZ + 0.3f, $"frame {i}: camera at {p} behind the wall");
+        }
+        Assert.NotNull(camera);
+    }
+
+    [Fact]
+    public void WithNothingInTheWayTheChaseCameraKeepsItsDistance()
+    {
+        using var car = new CarFixture();
+        car.Run(1f);
+        var eye = car.Engine.FindWithTag("MainCamera")!.Transform;
+        Assert.InRange(Vector3.Distance(eye.Position, car.Car.Transform.Position), 7.5f, 8.5f);
+    }
 }

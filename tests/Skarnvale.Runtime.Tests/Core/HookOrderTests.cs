@@ -72,6 +72,29 @@ public class HookOrderTests
         Assert.Equal("p.disable", p.Journal[^1]);
     }
 
+    /// <summary>Adds a probe to its own object when it is first created, as a component needing a companion does.</summary>
+    private sealed class AddsAtCreation : Behaviour
+    {
+        protected internal override void OnCreate() => SceneObject.AddComponent<Probe>();
+    }
+
+    [Fact]
+    public void AComponentAddedWhileItsObjectIsActivatedIsCreatedOnce()
+    {
+        var engine = new Engine();
+        var parent = new SceneObject("screen");
+        parent.SetActive(false);
+        var child = new SceneObject("advert");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<AddsAtCreation>();
+        engine.Add(parent);
+
+        parent.SetActive(true);
+        var added = child.GetComponent<Probe>();
+        Assert.NotNull(added);
+        Assert.Equal(new[] { "p.create", "p.enable" }, added!.Journal);
+    }
+
     [Fact]
     public void FaultInOneHookIsLoggedAndTheFrameGoesOn()
     {

@@ -1,4 +1,5 @@
 using Skarnvale.Runtime.Interface;
+using Skarnvale.Runtime.Logging;
 using Skarnvale.Runtime.Objects;
 
 namespace Skarnvale.Game.Services;
@@ -75,6 +76,7 @@ public sealed class RatingPromptScreens : Behaviour
         if (repeat) manager.ShowRatePromptRepeated();
         else manager.ShowRatePromptFirst();
         MoveTo(repeat ? RatingPromptStage.RepeatAsked : RatingPromptStage.FirstAsked);
+        Log.Info(repeat ? "Rating prompt: asking again whether the player is having fun." : "Rating prompt: asking whether the player is having fun.");
         askingRepeat = repeat;
         if (havingFunTitle != null) havingFunTitle.text = repeat ? repeatQuestion : firstQuestion;
         havingFunScreen?.SetActive(true);
@@ -85,6 +87,7 @@ public sealed class RatingPromptScreens : Behaviour
         if (manager == null) return;
         manager.ShowRatePrompt(isRepeatShow: true);
         MoveTo(RatingPromptStage.LeaveRatingAsked);
+        Log.Info("Rating prompt: asking the player to leave a rating.");
         leaveRatingScreen?.SetActive(true);
     }
 

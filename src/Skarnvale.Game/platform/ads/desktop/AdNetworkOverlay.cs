@@ -38,6 +38,9 @@ public sealed class AdNetworkOverlay : Behaviour
         if (Network.Presenting != null && Input.GetKeyDown(Key.Escape)) Network.CloseFullScreen();
     }
 
+    /// <summary>The app (or the game's pause screen) pausing holds the adverts' time as a device's SDK would.</summary>
+    protected override void OnAppPause(bool paused) => Network?.Pause(paused);
+
     protected override void OnGui(ImmediateGui gui)
     {
         if (Network == null) return;

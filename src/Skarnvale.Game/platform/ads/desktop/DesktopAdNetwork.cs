@@ -39,7 +39,25 @@ public sealed class DesktopAdNetwork : IMobileAds
 
     public AdNetworkSettings Settings { get; }
     public MediationConsent Mediation { get; } = new();
-    public double Now => clock();
+    /// <summary>The network's time: real time, held still while the game is paused.</summary>
+    public double Now => pauses > 0 ? pausedAt - pausedFor : clock() - pausedFor;
+
+    private int pauses;
+    private double pausedAt, pausedFor;
+
+    /// <summary>
+    /// Holds (true) or releases (false) the network's time, so a full-screen advert's countdown and
+    /// pending callbacks wait while the game is paused. Holds nest: the window's minimising and the
+    /// pause screen may overlap.
+    /// </summary>
+    public void Pause(bool paused)
+    {
+        if (paused)
+        {
+            if (pauses++ == 0) pausedAt = clock();
+        }
+        else if (pauses > 0 && --pauses == 0) pausedFor += clock() - pausedAt;
+    }
 
     /// <summary>The window's size and density; the overlay refreshes it every frame.</summary>
     public ScreenMetrics Screen { get; set; } = ScreenMetrics.Default;

@@ -1,0 +1,59 @@
+using Skarnvale.Game.GameFlow;
+using Skarnvale.Game.Platform;
+using Skarnvale.Game.Services;
+using Skarnvale.Runtime.Content;
+using Skarnvale.Runtime.Frame;
+using Skarnvale.Runtime.Hosting;
+using Skarnvale.Runtime.Logging;
+
+namespace Skarnvale.Game.Tests.Services.Prompts;
+
+/// <summary>The real start scene played headless by the rating tour: every screen answered by a finger.</summary>
+[Collection("Game statics")]
+public class RatingTourSceneTests
+{
+    [Fact]
+    public void TheTourAnswersTheQuestionTheStarsTheSheetAndASkippedLock()
+    {
+        GameStatics.Reset();
+        var errors = new List<string>();
+        void Capture(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error) lock (errors) errors.Add(message);
+        }
+        Log.Written += Capture;
+        try
+        {
+            using var engine = new Engine(ContentLibrary.Load(ContentLibrary.FindDefaultRoot()));
+            GameSetup.Configure(engine, new LaunchOptions { Headless = true });
+            var tour = new RatingTourAutopilot { QuitWhenDone = false };
+            engine.InputSource = new AutopilotInput(engine, tour, null);
+            Assert.NotNull(engine.Scenes.Load(0));
+
+            // The review client answers in real time, so the frames are paced a little.
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!tour.Finished && DateTime.UtcNow < deadline)
+            {
+                engine.Tick(HeadlessHost.FrameTime);
+                if (engine.Clock.FrameCount % 50 == 0) Thread.Sleep(1);
+            }
+
+            Assert.Null(tour.Failure);
+            Assert.Equal(new[]
+            {
+                "asked having fun", "star screen", "five stars", "review sheet", "review sent",
+                "click lock with skip", "click lock skipped",
+            }, tour.Steps);
+            Assert.Contains(ServicePlatform.EventLog.Recent(), e => e.Kind == "review" && e.Name == "sheet_sent" && e["stars"] == "5");
+            Assert.Equal(RatingPromptStage.Rated, RatingPromptScreens.Instance!.Stage);
+            Assert.False(ClickLockManager.Instance!.isVisible);
+            Assert.True(errors.Count == 0, string.Join("\n", errors));
+        }
+        finally
+        {
+            Log.Written -= Capture;
+            StandInTiming.WaitForIdle(TimeSpan.FromSeconds(5));
+            GameStatics.Reset();
+        }
+    }
+}
