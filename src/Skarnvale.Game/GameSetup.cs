@@ -19,6 +19,7 @@ public static class GameSetup
         GameFlow.GameFlowSetup.Configure(engine, options);
         Platform.ServicesSetup.Configure(engine, options);
         Vehicles.VehiclesSetup.Configure(engine, options);
+        Level.LevelSetup.Configure(engine, options);
         Ads.AdsSetup.Configure(engine, options);
         CrossPromo.CrossPromoSetup.Configure(engine, options);
         Runtime.Hosting.Autopilots.Register(Level.Course.CourseAutopilot.Name, () => new Level.Course.CourseAutopilot());

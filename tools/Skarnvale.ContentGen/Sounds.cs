@@ -24,6 +24,8 @@ internal static class Sounds
         yield return ("car2-crash-a", Wav(Thump(seed: 11, hz: 70, ring: 640)));
         yield return ("car2-crash-b", Wav(Thump(seed: 12, hz: 55, ring: 410)));
         yield return ("hover-hum", Wav(Loop(HoverHum(), 0.05f)));
+        yield return ("splash", Wav(Splash()));
+        yield return ("warning", Wav(Warning()));
     }
 
     private static byte[] Wav(float[] s)
@@ -172,6 +174,41 @@ internal static class Sounds
             float t = i / (float)Rate;
             phase += MathF.Tau * (95 - 45 * MathF.Min(1, t * 4)) / Rate;
             s[i] = MathF.Exp(-t * 7) * MathF.Sin(phase) + 0.8f * MathF.Exp(-t * 12) * debris[i];
+        }
+        return s;
+    }
+
+    /// <summary>A car hitting water: a low thump, a hiss of spray and a few bubbles rising in pitch.</summary>
+    private static float[] Splash()
+    {
+        var s = Buffer(1.2f);
+        var spray = FilteredNoise(1.2f, seed: 11, hz: 2500);
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            phase += MathF.Tau * (70 - 30 * MathF.Min(1, t * 3)) / Rate;
+            float bubbles = 0;
+            for (int b = 0; b < 4; b++)
+            {
+                float start = 0.25f + 0.17f * b, age = t - start;
+                if (age > 0 && age < 0.12f) bubbles += MathF.Exp(-age * 30) * MathF.Sin(MathF.Tau * (420 + 260 * b) * (1 + 3 * age) * age);
+            }
+            s[i] = 0.9f * MathF.Exp(-t * 9) * MathF.Sin(phase) + 0.7f * MathF.Exp(-t * 3.5f) * MathF.Min(1, t * 40) * spray[i] + 0.35f * bubbles;
+        }
+        return s;
+    }
+
+    /// <summary>A short two-tone warning beep.</summary>
+    private static float[] Warning()
+    {
+        var s = Buffer(0.22f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float hz = t < 0.11f ? 880 : 660;
+            float envelope = MathF.Min(1, t * 200) * MathF.Min(1, (0.22f - t) * 200);
+            s[i] = envelope * (0.8f * Sine(hz, i) + 0.2f * Sine(hz * 2, i));
         }
         return s;
     }

@@ -33,8 +33,8 @@ public sealed class AdsCycleAutopilot : IAutopilot
 
     private IEnumerator Script()
     {
-        foreach (var w in Until("the start screen", () => engine.Find("TitleScreen/Play") != null)) yield return w;
-        Click("TitleScreen/Play");
+        foreach (var w in Until("the start screen", () => engine.Find("Menu/Play") != null)) yield return w;
+        Click("Menu/Play");
         for (int cycle = 1; ; cycle++)
         {
             foreach (var w in Until("the menu", () => engine.Scenes.GetLoaded("menu") != null && NoAdvertUp())) yield return w;

@@ -177,14 +177,17 @@ public sealed class FirebaseAnalyticsManager : Behaviour
 
     /// <summary>
     /// Spaces, points and brackets become underscores, the text goes to lower case (culture-free) and
-    /// is cut to the limit of <paramref name="type"/>. Formatting a formatted text changes nothing.
+    /// is cut to the limit of <paramref name="type"/>, never through the middle of a character (a pair of
+    /// UTF-16 halves stays whole or goes). Formatting a formatted text changes nothing.
     /// </summary>
     internal static string FixFormatting(string? input, FormatType type)
     {
         if (string.IsNullOrEmpty(input)) return "";
         var text = input.Replace(' ', '_').ToLowerInvariant().Replace('.', '_').Replace('(', '_').Replace(')', '_');
         int limit = LimitOf(type);
-        return text.Length > limit ? text[..limit] : text;
+        if (text.Length <= limit) return text;
+        if (char.IsHighSurrogate(text[limit - 1])) limit--;
+        return text[..limit];
     }
 
     internal static int LimitOf(FormatType type) => type switch

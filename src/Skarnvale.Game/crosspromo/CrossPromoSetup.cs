@@ -44,6 +44,9 @@ public static class CrossPromoSetup
         old.Dispose();
     }
 
+    /// <summary>Forgets the command line's hosts (tests end a run with it).</summary>
+    internal static void ResetStatics() => hostOverride = null;
+
     /// <summary>The command line's hosts, when it named any, replace the scene's.</summary>
     internal static void ApplyHostSettings(IAS_Manager manager)
     {

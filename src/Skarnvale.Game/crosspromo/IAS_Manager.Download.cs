@@ -28,6 +28,7 @@ public sealed partial class IAS_Manager
         Trace("IAS downloading data..");
         var newAdvertData = new List<AdJsonFileData>();
         var needToDownloadAdSlot = new List<bool>();
+        var kept = new List<(AdData fresh, AdData inUse)>();
 
         for (int jsonFileId = 0; jsonFileId < jsonUrls.Length; jsonFileId++)
         {
@@ -42,13 +43,15 @@ public sealed partial class IAS_Manager
             bool needToRandomizeSlot = false;
             foreach (var entry in feed)
             {
-                var outcome = ApplySlotEntry(jsonFileId, entry, newAdvertData, needToDownloadAdSlot, ref needToRandomizeSlot);
+                var outcome = ApplySlotEntry(jsonFileId, entry, newAdvertData, needToDownloadAdSlot, kept, ref needToRandomizeSlot);
                 if (outcome == EntryOutcome.Failed) yield break;
                 if (outcome == EntryOutcome.Applied) yield return null;
             }
             if (needToRandomizeSlot) RandomizeStartPositions(newAdvertData[jsonFileId]);
         }
 
+        // Images the tree in use finished loading while the feed was read are kept too.
+        foreach (var (fresh, inUse) in kept) KeepImage(fresh, inUse);
         advertData = DeepCopyAsJsonFileData(newAdvertData);
         for (int jsonFileId = 0; jsonFileId < needToDownloadAdSlot.Count; jsonFileId++)
             if (needToDownloadAdSlot[jsonFileId]) RefreshActiveAdSlots(jsonFileId);
@@ -90,7 +93,7 @@ public sealed partial class IAS_Manager
 
     /// <summary>Puts one feed entry into the new tree, keeping what the tree in use knows of its image when it is still current.</summary>
     private EntryOutcome ApplySlotEntry(int jsonFileId, JsonSlotData? entry, List<AdJsonFileData> newTree,
-        List<bool> needToDownloadAdSlot, ref bool needToRandomizeSlot)
+        List<bool> needToDownloadAdSlot, List<(AdData fresh, AdData inUse)> kept, ref bool needToRandomizeSlot)
     {
         if (entry?.slotid is not { } slotid)
         {
@@ -139,15 +142,21 @@ public sealed partial class IAS_Manager
         var inUse = slotInUse != null && adIndex < slotInUse.advert.Count ? slotInUse.advert[adIndex] : null;
         if (inUse != null && inUse.newUpdateTime != 0 && inUse.newUpdateTime >= entry.updatetime)
         {
-            advert.adTextureId = inUse.adTextureId;
-            advert.isTextureReady = inUse.isTextureReady;
-            advert.lastUpdated = inUse.lastUpdated;
-            advert.isTextureFileCached = inUse.isTextureFileCached;
-            advert.isDownloading = inUse.isDownloading;
+            KeepImage(advert, inUse);
+            kept.Add((advert, inUse));
         }
         else needToDownloadAdSlot[jsonFileId] = true;
         advert.newUpdateTime = entry.updatetime;
         return EntryOutcome.Applied;
+    }
+
+    private static void KeepImage(AdData fresh, AdData inUse)
+    {
+        fresh.adTextureId = inUse.adTextureId;
+        fresh.isTextureReady = inUse.isTextureReady;
+        fresh.lastUpdated = inUse.lastUpdated;
+        fresh.isTextureFileCached = inUse.isTextureFileCached;
+        fresh.isDownloading = inUse.isDownloading;
     }
 
     private static string FirstMatch(Regex pattern, string text)

@@ -17,6 +17,10 @@ internal static class GameStatics
         IAS_Manager.ResetStatics();
         CarPositionResetter.ResetStatics();
         UnfreezeManager.ResetStatics();
+        WaypointCam.ResetStatics();
+        LevelRandom.ResetStatics();
+        LevelTally.ResetStatics();
+        FailureScreen.ResetStatics();
         Level.Course.CourseRun.ResetStatics();
     }
 }

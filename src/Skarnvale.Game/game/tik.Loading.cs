@@ -17,6 +17,9 @@ public sealed partial class tik
 
     private Routine? loadingRoutine;
 
+    /// <summary>The level scene the current loading routine has asked for and not yet received.</summary>
+    private SceneLoadOperation? levelLoad;
+
     /// <summary>How far the current level load has come, 0 to 1, for the loading screen's bar.</summary>
     public float LoadProgress { get; private set; }
 
@@ -28,14 +31,26 @@ public sealed partial class tik
     {
         if (isLoading) return;
         isLoading = true;
-        // A newer request wins: an older load still waiting would otherwise add its level on top.
+        // A newer request wins: an older load still waiting would otherwise add its level on top, and
+        // one already asked of the scenes is unloaded the moment it arrives.
         StopRoutine(loadingRoutine);
+        DropStaleLevelLoad();
         loadingRoutine = StartRoutine(LoadLevelRoutine(level));
         curLevel = level;
         if (LevelNumber(level) is { } n && nowlev is { IsDestroyed: false })
             nowlev.Transform.Position = new Vector3(0, n, 0);
         Clock.TimeScale = 1f;
         isLoading = false;
+    }
+
+    private void DropStaleLevelLoad()
+    {
+        if (levelLoad is not { IsDone: false } stale) return;
+        levelLoad = null;
+        stale.Completed += _ =>
+        {
+            if (stale.Scene is { IsLoaded: true } scene) Scenes.Unload(scene);
+        };
     }
 
     /// <summary>The number of a numeric level name; null for "explore", the menu and the loading scene.</summary>
@@ -61,13 +76,14 @@ public sealed partial class tik
         }
 
         LoadProgress = 0.5f;
-        var load = Scenes.LoadAsync(level, LoadMode.Additive);
+        var load = levelLoad = Scenes.LoadAsync(level, LoadMode.Additive);
         while (!load.IsDone)
         {
             LoadProgress = 0.5f + 0.5f * load.Progress;
             yield return null;
         }
         LoadProgress = 1f;
+        levelLoad = null;
 
         if (load.Error != null)
         {

@@ -28,7 +28,8 @@ public sealed partial class tik
     private void CheckBackKey()
     {
         if (!Input.BackPressed || isPreClose || closedFrame == Clock.FrameCount) return;
-        if (!ServiceCalls.FullScreenAdvertUp(Engine)) OpenPrompt();
+        // A failure screen takes the back key as its respawn.
+        if (!ServiceCalls.FullScreenAdvertUp(Engine) && !Level.FailureScreen.TakesBackKey) OpenPrompt();
         UnStickButtons();
     }
 

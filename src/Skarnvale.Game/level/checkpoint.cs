@@ -91,6 +91,7 @@ public sealed class checkpoint : Behaviour
         }
         des?.SetActive(true);
         ServiceCalls.RefreshCrossPromotion();
+        LevelTally.Respawned();
     }
 
     /// <summary>The last checkpoint reached, or the level start before the first one.</summary>

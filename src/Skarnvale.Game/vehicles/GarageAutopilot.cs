@@ -25,6 +25,7 @@ public sealed class GarageAutopilot : IAutopilot
     private float distance, topSpeed;
     private bool finite = true;
     private bool done;
+    private bool playPressed;
     private readonly JsonArray results = new();
 
     public void Step(Engine engine, InputState input)
@@ -32,8 +33,15 @@ public sealed class GarageAutopilot : IAutopilot
         if (garage == null || garage.IsDestroyed)
         {
             garage = engine.FindComponent<VehicleGarage>();
-            if (garage == null || garage.Vehicles.Count == 0) return;
+            if (garage == null) return;
+        }
+        // The garage lists its vehicles from its first frame on.
+        if (garage.Vehicles.Count == 0) return;
+        if (!playPressed)
+        {
+            // Like a player: leave the level's menu for play, so the vehicles' controls show.
             engine.Find(CarAutopilot.PlayButton)?.Invoke("UICONTROL.click");
+            playPressed = true;
         }
         if (done) return;
         double now = engine.Clock.Time;

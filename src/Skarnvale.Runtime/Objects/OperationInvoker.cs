@@ -9,7 +9,7 @@ internal static class OperationInvoker
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Cache = new();
 
-    public static bool Invoke(SceneObject target, string operation)
+    public static bool Invoke(SceneObject target, string operation, bool reportMissing = true)
     {
         string? typeName = null;
         string method = operation;
@@ -34,7 +34,7 @@ internal static class OperationInvoker
             }
             return true;
         }
-        Log.Error($"No operation '{operation}' on '{target.Name}'.");
+        if (reportMissing) Log.Error($"No operation '{operation}' on '{target.Name}'.");
         return false;
     }
 }

@@ -163,6 +163,9 @@ public sealed class SceneObject
     /// </summary>
     public bool Invoke(string operation) => OperationInvoker.Invoke(this, operation);
 
+    /// <summary>As <see cref="Invoke"/>, but an operation nothing answers is no error: returns false quietly.</summary>
+    public bool TryInvoke(string operation) => OperationInvoker.Invoke(this, operation, reportMissing: false);
+
     public void SetParent(SceneObject? parent, bool keepWorld = true) => Transform.SetParent(parent?.Transform, keepWorld);
 
     internal void Join(Engine owner, Scene scene)

@@ -250,7 +250,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
             foreach (var c in colliders) Attach(c);
             foreach (var w in wheels) w.ResolveBody(bodies);
         }
-        foreach (var b in bodies) b.SyncBeforeStep();
+        bool again = false;
+        foreach (var b in bodies) again |= b.SyncBeforeStep();
         foreach (var c in colliders) c.SyncStatic(world);
         if (iterationsDirty)
         {
@@ -266,7 +267,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             }
             world.SolverIterations = any ? (solver, relax) : (RigidBody.DefaultSolverIterations, RigidBody.DefaultVelocityIterations);
         }
-        syncWanted = false;
+        syncWanted = again;
         syncedMoves = engine.PhysicsMoves;
     }
 

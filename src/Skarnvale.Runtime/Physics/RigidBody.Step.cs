@@ -115,10 +115,10 @@ public sealed partial class RigidBody
 
     // ----- the physics world's calls -----
 
-    /// <summary>Before each step: shapes, moved transforms.</summary>
-    internal void SyncBeforeStep()
+    /// <summary>Before each step: shapes, moved transforms. True when the body wants this again before the next step.</summary>
+    internal bool SyncBeforeStep()
     {
-        if (body == null) return;
+        if (body == null) return false;
         if (Transform.LossyScale != builtScale) shapesDirty = true;
         if (shapesDirty)
         {
@@ -127,6 +127,10 @@ public sealed partial class RigidBody
             ReadTransform();
         }
         else if (Transform.Version != syncedVersion) ReadTransform();
+        // A sleep asked for before the body existed, or just before a teleport (which wakes it), is
+        // repeated for a few steps: a newly added or moved body is woken by the step that takes it in.
+        if (sleepPending > 0) SleepNow(sleepPending - 1);
+        return sleepPending > 0;
     }
 
     /// <summary>

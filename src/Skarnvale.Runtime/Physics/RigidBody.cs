@@ -38,6 +38,8 @@ public sealed partial class RigidBody : Component
     private int solverIterations = DefaultSolverIterations;
     private int solverVelocityIterations = DefaultVelocityIterations;
     private float minExtent = 0.1f;
+    /// <summary>Steps left in which an asked-for sleep is repeated until it holds.</summary>
+    private int sleepPending;
 
     private JBody? body;
     private PhysicsWorld? simulation;
@@ -182,6 +184,7 @@ public sealed partial class RigidBody : Component
         set
         {
             if (!MathEx.IsFinite(value)) { Refuse($"velocity {value}", "it must be finite"); return; }
+            if (value != Vector3.Zero) sleepPending = 0;
             if (body == null || isKinematic) return;
             body.Velocity = value;
             if (value != Vector3.Zero) body.SetActivationState(true);
@@ -195,6 +198,7 @@ public sealed partial class RigidBody : Component
         set
         {
             if (!MathEx.IsFinite(value)) { Refuse($"angular velocity {value}", "it must be finite"); return; }
+            if (value != Vector3.Zero) sleepPending = 0;
             if (body == null || isKinematic) return;
             body.AngularVelocity = value;
             if (value != Vector3.Zero) body.SetActivationState(true);
@@ -217,16 +221,26 @@ public sealed partial class RigidBody : Component
 
     public bool IsSleeping => body is { IsActive: false };
 
-    /// <summary>Puts the body to sleep until something touches or pushes it.</summary>
-    public void Sleep()
+    /// <summary>Puts the body to sleep until something touches or pushes it (also when asked before its first step).</summary>
+    public void Sleep() => SleepNow(SleepAttempts);
+
+    private const int SleepAttempts = 3;
+
+    private void SleepNow(int attemptsLeft)
     {
+        sleepPending = attemptsLeft;
+        if (attemptsLeft > 0) simulation?.MarkSyncWanted();
         if (body == null) return;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.SetActivationState(false);
     }
 
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        sleepPending = 0;
+        body?.SetActivationState(true);
+    }
 
     /// <summary>Velocity in m/s of the body's material at a world point.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)

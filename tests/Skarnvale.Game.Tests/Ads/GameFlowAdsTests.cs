@@ -6,6 +6,7 @@ using Skarnvale.Game.Platform.Ads.Desktop;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
+using Skarnvale.Runtime.Input;
 using Skarnvale.Runtime.Logging;
 
 namespace Skarnvale.Game.Tests.Ads;
@@ -43,7 +44,7 @@ public sealed class GameFlowAdsTests : IDisposable
         Assert.Single(network.VisibleBanners);
 
         // Title "Play": the once-per-run advert step, then the menu.
-        Click("TitleScreen/Play");
+        Click("Menu/Play");
         Assert.True(Until(() => engine.Scenes.GetLoaded("menu") != null, "the menu"));
         Assert.True(Until(() => interstitialsShown == 1 && network.Presenting == null && ads.activeBannerIsVisible, "the interstitial to close and the banner to return"));
         Assert.Equal(0, ads.bannerOverlayDepth);
@@ -94,6 +95,39 @@ public sealed class GameFlowAdsTests : IDisposable
         var ttl = ServicePlatform.EventLog.Recent().Where(e => e.Kind == "event" && e.Name == "admob_ttl").Select(e => e.Parameters.Single().Key).ToList();
         Assert.Contains("init_full", ttl);
         Assert.Contains("first_int_load", ttl);
+    }
+
+    /// <summary>Holds the back key down for the frame after each <see cref="Press"/>.</summary>
+    private sealed class BackKey : IInputSource
+    {
+        private bool next;
+
+        public void Press() => next = true;
+
+        public void Poll(InputState input, Clock clock)
+        {
+            input.SetKey(Key.Escape, next);
+            next = false;
+        }
+    }
+
+    [Fact]
+    public void ClosingTheQuitPromptOnTheTitleScreenBringsTheBannerBack()
+    {
+        var back = new BackKey();
+        engine.InputSource = back;
+        Assert.NotNull(engine.Scenes.Load(0));
+        Assert.True(Until(() => AdMob_Manager.instance is { isAdMobInitialized: true, activeBannerIsVisible: true }, "the banner on the start screen"));
+        var ads = AdMob_Manager.instance!;
+
+        back.Press();
+        Assert.True(Until(() => preCloseWindow.Instance != null, "the quit prompt"));
+        Assert.True(Until(() => network.VisibleBanners.Count == 0, "the banner to hide under the prompt"));
+
+        back.Press();
+        Assert.True(Until(() => preCloseWindow.Instance == null, "the prompt to close"));
+        Assert.True(Until(() => ads.activeBannerIsVisible && network.VisibleBanners.Count == 1, "the banner to come back"));
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
     private void Click(string path) => Assert.True(engine.Find(path)!.Invoke("UICONTROL.click"));

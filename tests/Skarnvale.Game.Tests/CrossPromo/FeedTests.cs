@@ -217,6 +217,37 @@ public sealed class FeedTests : IDisposable
     }
 
     [Fact]
+    public void AnImageThatFinishesLoadingWhileTheFeedIsReadIsKeptInTheNewTree()
+    {
+        var entries = Enumerable.Range(0, 26).Select(i => ($"1{(char)('a' + i)}", $"com.tarvex.g{i}", 5L)).ToArray();
+        var served = new TaskCompletionSource();
+        string feed = Feed(entries).Replace("{HOST}", "https://cdn", StringComparison.Ordinal);
+        fx.Server.Answer("/ad/1.json", async (stream, stop) =>
+        {
+            await Runtime.Tests.Web.LoopbackHttpsServer.WriteResponse(stream, 200, System.Text.Encoding.UTF8.GetBytes(feed), "application/json", stop);
+            served.SetResult();
+        });
+        var manager = fx.NewManager(store: null);
+        manager.storeSupportsIAS = true;
+        manager.jsonUrls = [fx.Server.Url("/ad/1.json")];
+        var inUse = TreeBuilder.Tree(entries.Select(e => TreeBuilder.Ad(e.Item2)).ToArray());
+        foreach (var advert in inUse[0].slotInts[0].advert) advert.newUpdateTime = 5;
+        manager.advertData = inUse;
+        manager.blacklistedSlots.Add(1);
+        manager.StartRoutine(manager.DownloadIASData(true));
+        fx.RunUntil(() => served.Task.IsCompleted, "the feed to be served");
+        Thread.Sleep(50);
+        fx.Tick(6); // the answer arrives and the first entries are copied, not ready yet
+
+        var first = inUse[0].slotInts[0].advert[0];
+        manager.advertTextures.Add(new Runtime.Rendering.Texture("late", 1, 1, [1, 2, 3, 4]));
+        (first.adTextureId, first.isTextureReady, first.lastUpdated, first.isDownloading) = (0, true, 5, false);
+        fx.RunUntil(() => manager.advertData != inUse, "the new tree");
+        var fresh = manager.advertData[0].slotInts[0].advert[0];
+        Assert.Equal((0, true, 5L, false), (fresh.adTextureId, fresh.isTextureReady, fresh.lastUpdated, fresh.isDownloading));
+    }
+
+    [Fact]
     public void ANewSlotStartsAtARandomAdvertAndAKnownSlotKeepsItsPlace()
     {
         var entries = Enumerable.Range(0, 6).Select(i => ($"1{(char)('a' + i)}", $"com.tarvex.g{i}", 1L))

@@ -42,6 +42,8 @@ public sealed class RotationTests : IDisposable
         manager.advertData = Tree([Ad("A"), Ad("self", self: true), Ad("B", active: false), Ad("A"), Ad("C")]);
         // After a: b is this game, c is inactive → d (A); one step further the walk has seen A, so not a but e (C).
         Assert.Equal("de", Walk(1, 0, 1));
+        manager.advertData = Tree([Ad("B"), Ad("A"), Ad("A"), Ad("C")]);
+        Assert.Equal("bd", Walk(1, 0, 1)); // c would show A twice in a row
     }
 
     [Fact]
@@ -210,6 +212,7 @@ public sealed class RotationTests : IDisposable
         var (bare, _) = OnScreen(offset: 0);
         bare.Click();
         Assert.Empty(((RecordingUrlOpener)fx.Engine.Services.Urls).Opened);
+        Assert.Empty(fx.Services.Warnings());
         Assert.DoesNotContain(ServicesFixture.Sent("event"), e => e.Name == "ias_click");
 
         ReadyPictures();

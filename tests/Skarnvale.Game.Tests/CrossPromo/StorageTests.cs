@@ -42,6 +42,17 @@ public sealed class StorageTests : IDisposable
         Assert.Equal((true, 3, "http://cdn/uploads/adverts/a.png"), (a.isTextureReady, a.adTextureId, a.imgUrl));
     }
 
+    [Fact]
+    public void AStoredValueClaimingLoadedImagesIsReadWithNoneLoaded()
+    {
+        var tree = Tree([Ad("com.tarvex.a")]);
+        (tree[0].slotInts[0].advert[0].isTextureReady, tree[0].slotInts[0].advert[0].adTextureId) = (true, 0);
+        tree[0].slotInts[0].advert[0].packageName = null!;
+        var stored = Convert.ToBase64String(MessagePack.MessagePackSerializer.Serialize(tree));
+        var advert = IAS_Manager.DecodeIASData(stored)[0].slotInts[0].advert[0];
+        Assert.Equal((false, -1, ""), (advert.isTextureReady, advert.adTextureId, advert.packageName));
+    }
+
     [Theory]
     [InlineData("not base64 at all!", "IAS data corrupt - ")]
     [InlineData("AAAA", "IAS decode fail - ")]

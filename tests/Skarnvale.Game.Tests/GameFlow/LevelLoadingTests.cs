@@ -124,6 +124,23 @@ public class LevelLoadingTests
         Assert.Equal(new[] { "Loading", "5" }, f.LoadedScenes);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ANewerLoadWinsOverAnOlderOneAlreadyAskedOfTheScenes(int framesBetween)
+    {
+        using var f = new FlowFixture().Started();
+        f.Manager.loadLevel("3");
+        f.Tick(framesBetween);
+        f.Manager.loadLevel("5");
+        f.TickUntil(() => f.IsLoaded("5") && f.Engine.FindWithTag("Loading") == null);
+        f.Tick(5);
+
+        Assert.Equal(new[] { "Loading", "5" }, f.LoadedScenes);
+        Assert.Equal("5", f.Manager.curLevel);
+    }
+
     [Fact]
     public void AMissingLevelIsAnErrorLineAndTheMenuComesBack()
     {

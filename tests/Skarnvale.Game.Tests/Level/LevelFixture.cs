@@ -118,3 +118,17 @@ public sealed class LevelFixture : IDisposable
         VehicleStatics.Reset();
     }
 }
+
+public static class LevelFixtureExtensions
+{
+    /// <summary>Runs frames until the condition holds; fails after a minute of game frames.</summary>
+    public static void TickUntilTrue(this LevelFixture f, Func<bool> condition, int maxFrames = 3600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            f.Tick();
+        }
+        Assert.Fail($"The condition did not hold within {maxFrames} frames.");
+    }
+}

@@ -35,6 +35,21 @@ public class FormattingTests
     }
 
     [Theory]
+    [InlineData(FormatType.EventName, 39, 39)]
+    [InlineData(FormatType.EventName, 38, 40)]
+    [InlineData(FormatType.UserPropertyName, 23, 23)]
+    public void TheCutNeverSplitsACharacter(FormatType type, int lettersBefore, int expected)
+    {
+        // An emoji is two UTF-16 halves; here the limit falls between them or just after.
+        string input = new string('a', lettersBefore) + "😀😀";
+        string result = FirebaseAnalyticsManager.FixFormatting(input, type);
+
+        Assert.Equal(expected, result.Length);
+        Assert.False(char.IsHighSurrogate(result[^1]));
+        Assert.StartsWith(result, input, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("Rating Popup (v2.0)")]
     [InlineData("  (( .. ))  ")]
     [InlineData("😀 an emoji at the cut 😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀")]

@@ -138,11 +138,26 @@ public sealed class JarLoaderTests : IDisposable
         Assert.Null(fx.Engine.Find("Second")!.GetComponent<JarLoader>());
     }
 
-    [Fact]
-    public void AJavaExceptionIsNotCaught()
+    public static TheoryData<string, Action> BridgeCalls => new()
+    {
+        { "AppInfo.GetPackageList", () => JarLoader.GetPackageList("com.") },
+        { "AppInfo.GetSelfPackageName", () => JarLoader.GetSelfPackageName() },
+        { "SystemInfo.GetDensity", () => JarLoader.GetDensity() },
+        { "SystemInfo.GetAvailableMemory", () => JarLoader.GetAvailableMemory() },
+        { "Toasts.Show", () => JarLoader.DisplayToastMessage("hello") },
+        { "Vibration.DoVibrate", () => JarLoader.DoVibration(100, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BridgeCalls))]
+    public void AJavaExceptionInAHelperMethodComesOutOfTheBridgeUncaught(string method, Action call)
     {
         JarLoader.GetInstance();
-        Assert.Throws<JavaException>(() => ServicePlatform.Java.CallStatic<string>(JarLoader.AppInfoClass!, "NoSuchMethod"));
-        Assert.Throws<JavaException>(() => ServicePlatform.Java.CallStatic<int>(JarLoader.AppInfoClass!, "GetPackageList", JarLoader.ActivityContext, ""));
+        Java.Helper.ThrowingMethod = method;
+
+        var thrown = Assert.Throws<JavaException>(call);
+
+        Assert.Contains(method + " failed", thrown.Message);
+        Assert.Contains(Java.Calls, c => c.ClassName.EndsWith("." + method.Split('.')[0], StringComparison.Ordinal) && c.Method == method.Split('.')[1]);
     }
 }

@@ -44,6 +44,7 @@ public sealed class ServicesFixture : IDisposable
 
     public List<string> Errors() => Lines(LogLevel.Error);
     public List<string> Infos() => Lines(LogLevel.Info);
+    public List<string> Warnings() => Lines(LogLevel.Warning);
 
     private List<string> Lines(LogLevel level)
     {

@@ -42,6 +42,9 @@ public sealed class RandomDriveTests
         GameSetup.Configure(engine, new LaunchOptions { Headless = true, Game = new Dictionary<string, string> { ["ads-off"] = "" } });
         engine.InputSource = new AutopilotInput(engine, pilot, null);
         Assert.NotNull(engine.Scenes.Load(level));
+        // These drives are about the car's contact with the ground: the level's water, which puts a
+        // sinking car back at the start, would change every drive after the first splash.
+        engine.Find("Level/Water/WaterTrigger")?.SetActive(false);
         engine.Tick(HeadlessHost.FrameTime);
         var car = engine.FindComponent<CarController>();
         Assert.NotNull(car);

@@ -21,6 +21,23 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void A_sleep_asked_for_before_the_first_step_or_after_a_teleport_holds()
+    {
+        using var scene = new PhysicsScene();
+        var box = scene.Box("Crate", new Vector3(0, 3, 0), Vector3.One);
+        box.Constraints = RigidBodyConstraints.FreezeAll;
+        box.Sleep();
+        scene.Run(0.2f);
+        Assert.True(box.IsSleeping);
+
+        box.Transform.Position = new Vector3(5, 3, 0);
+        box.Sleep();
+        scene.Run(0.2f);
+        Assert.True(box.IsSleeping);
+        Assert.Equal(new Vector3(5, 3, 0), box.Position);
+    }
+
+    [Fact]
     public void Linear_drag_scales_velocity_by_one_minus_drag_times_step_each_step()
     {
         using var scene = new PhysicsScene();

@@ -30,7 +30,15 @@ public sealed class DesktopHelperLibrary
         }
     }
 
-    internal object? Invoke(string className, string method, object?[] args) => (className, method) switch
+    /// <summary>"Class.Method" of a helper method that raises a Java exception on purpose (tests of the bridge); null for none.</summary>
+    public string? ThrowingMethod { get; set; }
+
+    internal object? Invoke(string className, string method, object?[] args) =>
+        ThrowingMethod == className + "." + method
+            ? throw new JavaException($"java.lang.RuntimeException: {className}.{method} failed")
+            : Answer(className, method, args);
+
+    private object? Answer(string className, string method, object?[] args) => (className, method) switch
     {
         ("AppInfo", "GetPackageList") => PackageList(args.Length > 1 ? args[1] as string : null),
         ("AppInfo", "GetSelfPackageName") => App()?.Identifier ?? "",

@@ -1,0 +1,81 @@
+using Skarnvale.Game.Vehicles;
+using Skarnvale.Runtime.Interface;
+using Skarnvale.Runtime.Objects;
+using Skarnvale.Runtime.Physics;
+
+namespace Skarnvale.Game.Level;
+
+/// <summary>
+/// Connects a level (or a course piece) to the player vehicle, which is placed from its own template
+/// and cannot be wired to the level's objects in content. At its first frame it finds the object
+/// tagged "Player" and gives it to the level components on its own object and below that name no
+/// vehicle yet; it puts a <see cref="CarPositionResetter"/> on the vehicle, a <see cref="watercheck"/>
+/// when <see cref="unwater"/> is set and a <see cref="portals"/> when the portal exits are set.
+/// </summary>
+public sealed class PlayerLinks : Behaviour
+{
+    public const string PlayerTag = "Player";
+    public const string BoostButtonPath = "CarControls/BoostButton";
+    public const string WingsButtonPath = "CarControls/WingsButton";
+
+    /// <summary>The under-water screen the vehicle's water check opens.</summary>
+    public SceneObject? unwater;
+
+    /// <summary>The running game group the water check switches off.</summary>
+    public SceneObject? game;
+
+    /// <summary>Where a "portal1" trigger sends the vehicle.</summary>
+    public Transform? portalExit1;
+
+    /// <summary>Where a "portal2" trigger sends the vehicle.</summary>
+    public Transform? portalExit2;
+
+    /// <summary>The vehicle found, once linked.</summary>
+    public SceneObject? vehicle;
+
+    protected override void OnStart() => Link();
+
+    public void Link()
+    {
+        vehicle = Engine.FindWithTag(PlayerTag);
+        if (vehicle == null) return;
+        var body = vehicle.GetComponent<RigidBody>();
+        var t = vehicle.Transform;
+        foreach (var c in SceneObject.GetComponentsInChildren<Behaviour>(includeInactive: true))
+        {
+            switch (c)
+            {
+                case checkpoint cp: cp.truck ??= vehicle; break;
+                case warning_message w: w.car ??= t; break;
+                case fuelbar f: f.caro ??= body; break;
+                case controlportol p: p.car ??= t; break;
+                case UnfreezeManager u: u.playerVehicle ??= t; break;
+                case boom b: b.own ??= vehicle; break;
+                case zwaterb z: LinkWater(z); break;
+            }
+        }
+        if (vehicle.GetComponent<CarPositionResetter>() == null) vehicle.AddComponent<CarPositionResetter>();
+        if (unwater != null)
+        {
+            var check = vehicle.GetComponent<watercheck>() ?? vehicle.AddComponent<watercheck>();
+            check.unwater = unwater;
+            check.Game = game;
+        }
+        if (portalExit1 != null || portalExit2 != null)
+        {
+            var portal = vehicle.GetComponent<portals>() ?? vehicle.AddComponent<portals>();
+            portal.p1 = portalExit1;
+            portal.p2 = portalExit2;
+        }
+    }
+
+    private void LinkWater(zwaterb z)
+    {
+        var car = vehicle!;
+        z.car ??= car;
+        z.wings ??= car.GetComponentInChildren<wingsanim>(includeInactive: true);
+        z.turbines ??= car.GetComponentInChildren<turbines>(includeInactive: true);
+        z.accl ??= car.Transform.Find(BoostButtonPath)?.SceneObject.GetComponent<UiImage>();
+        z.fly ??= car.Transform.Find(WingsButtonPath)?.SceneObject.GetComponent<UiImage>();
+    }
+}
