@@ -1,3 +1,12 @@
 using BenchmarkDotNet.Running;
+using Skarnvale.Bench.Rendering;
 
+// "--window" first runs the window frame comparison (it needs a screen: use xvfb-run), then the
+// BenchmarkDotNet benchmarks the other arguments choose, if any.
+if (args.Contains("--window"))
+{
+    WindowFrameComparison.Run();
+    args = args.Where(a => a != "--window").ToArray();
+    if (args.Length == 0) return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -22,6 +22,7 @@ public static class GameSetup
         Level.LevelSetup.Configure(engine, options);
         Ads.AdsSetup.Configure(engine, options);
         CrossPromo.CrossPromoSetup.Configure(engine, options);
-        Runtime.Hosting.Autopilots.Register(Level.Course.CourseAutopilot.Name, () => new Level.Course.CourseAutopilot());
+        // The second car and the hover vehicle have their own course pilot; it hands the flying car to the course autopilot.
+        Runtime.Hosting.Autopilots.Register(Level.Course.CourseAutopilot.Name, () => new Vehicles.VehicleCourseAutopilot(new Level.Course.CourseAutopilot()));
     }
 }

@@ -27,9 +27,8 @@ internal static class Gauges
     private static byte[] RevDial()
     {
         var c = new Canvas(256, 128);
-        // The face is see-through in the middle: the gear and rev figures are drawn under the dial.
-        c.Arc(128, 128, 121, 6, 0, 360, Chrome, 1);
-        c.Disc(128, 128, 118, Face, 0.55f);
+        c.Disc(128, 128, 124, Chrome, 1);
+        c.Disc(128, 128, 118, Face, 0.92f);
         c.Arc(128, 128, 108, 6, 120, 180, Red, 1);
         for (int i = 0; i <= 18; i++)
         {
@@ -54,9 +53,8 @@ internal static class Gauges
     private static byte[] SpeedDial()
     {
         var c = new Canvas(180, 180);
-        // See-through in the middle too: the speed figure is drawn under the dial.
-        c.Arc(90, 90, 85.5f, 5, 0, 360, Chrome, 1);
-        c.Disc(90, 90, 83, Face, 0.55f);
+        c.Disc(90, 90, 88, Chrome, 1);
+        c.Disc(90, 90, 83, Face, 0.92f);
         c.Arc(90, 90, 76, 5, 180, 210, Red, 1);
         for (int i = 0; i <= 24; i++)
         {

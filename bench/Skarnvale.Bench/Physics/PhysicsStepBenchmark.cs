@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -24,6 +25,8 @@ namespace Skarnvale.Bench.Physics;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 5, iterationCount: 15)]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
+[CategoriesColumn]
 public class PhysicsStepBenchmark
 {
     private const float Step = 0.02f;
@@ -107,20 +110,20 @@ public class PhysicsStepBenchmark
         body.SetMassInertia(mass);
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true), BenchmarkCategory("one thread")]
     public void BareJitter() => bare.Step(Step, false);
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("one thread")]
     public void OurPhysics()
     {
         ours.Threading = PhysicsThreading.SingleThreaded;
         ours.Step(Step);
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true), BenchmarkCategory("threaded")]
     public void BareJitterThreaded() => bare.Step(Step, true);
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("threaded")]
     public void OurPhysicsThreaded()
     {
         ours.Threading = PhysicsThreading.Multithreaded;

@@ -8,7 +8,7 @@ using Skarnvale.Runtime.Logging;
 namespace Skarnvale.Game.Ads;
 
 /// <summary>
-/// "ads-cycle": a player going round and round: start screen → "Play" → menu → a level (1 to 5 in turn)
+/// "ads-cycle": a player going round and round: start screen → "Play" → menu → a level (the open ones of 1 to 5 in turn)
 /// → "Play" → 20 s in the level → pause → "Levels" → menu, again until the run's --seconds end. Shows
 /// how often full-screen adverts come with the game's real advert settings; each cycle is a report step.
 /// </summary>
@@ -38,8 +38,10 @@ public sealed class AdsCycleAutopilot : IAutopilot
         for (int cycle = 1; ; cycle++)
         {
             foreach (var w in Until("the menu", () => engine.Scenes.GetLoaded("menu") != null && NoAdvertUp())) yield return w;
-            string level = (1 + (cycle - 1) % 5).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var w in Until("level tile " + level, () => engine.Find("level " + level) != null)) yield return w;
+            foreach (var w in Until("the level tiles", () => engine.Find("level 1") != null)) yield return w;
+            var open = Enumerable.Range(1, 5).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                .Where(n => engine.Find("level " + n)?.GetComponent<MenuControl>() is { Enabled: true }).ToList();
+            string level = open.Count > 0 ? open[(cycle - 1) % open.Count] : "1";
             engine.Find("level " + level)!.GetComponent<MenuControl>()!.Run();
             foreach (var w in Until("level " + level, () => engine.Scenes.GetLoaded(level) != null && engine.FindWithTag(tik.LoadingScene) == null && NoAdvertUp())) yield return w;
             foreach (var w in Until("the level's Play button", () => engine.Find("Level/LevelUI/Menu/Panel/Play") != null)) yield return w;

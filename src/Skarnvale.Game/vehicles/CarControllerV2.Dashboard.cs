@@ -137,10 +137,8 @@ public sealed partial class CarControllerV2
         kMHneedleRotation = MathEx.Lerp(-18f, 210f, Speed / 240f);
         smoothedNeedleRotation = MathEx.Lerp(smoothedNeedleRotation, needleRotation, 2f * dt);
 
-        gui.Label(Dash(w - 90, 150, 40, 40), Wheel_FL!.Rpm > -10f ? (CurrentGear + 1).ToString(CultureInfo.InvariantCulture) : "R");
+        // The figures go on last, over the dials, so they read on any sky or snow behind the dashboard.
         gui.DrawTexture(Dash(w - 270, 50, 256, 128), speedOMeter);
-        gui.Label(Dash(w - 225, 150, 100, 40), Up(EngineRPM));
-        gui.Label(Dash(84, 116, 100, 40), Up(Speed));
         gui.DrawTexture(Dash(10, 10, 180, 180), kiloMeter);
         gui.RotateAroundPivot(smoothedNeedleRotation, new Vector2(w - 142, 178) + dashboardOffset);
         gui.DrawTexture(Dash(w - 270, 50, 256, 256), speedOMeterNeedle);
@@ -148,6 +146,9 @@ public sealed partial class CarControllerV2
         gui.RotateAroundPivot(kMHneedleRotation, new Vector2(100, 100) + dashboardOffset);
         gui.DrawTexture(Dash(45, 40, 110, 130), kiloMeterNeedle);
         gui.Matrix = saved;
+        gui.Label(Dash(w - 90, 150, 40, 40), Wheel_FL!.Rpm > -10f ? (CurrentGear + 1).ToString(CultureInfo.InvariantCulture) : "R");
+        gui.Label(Dash(w - 225, 150, 100, 40), Up(EngineRPM));
+        gui.Label(Dash(84, 116, 100, 40), Up(Speed));
     }
 
     private Rect Dash(float x, float y, float width, float height) => new(x + dashboardOffset.X, y + dashboardOffset.Y, width, height);

@@ -197,6 +197,15 @@ internal sealed class BehaviourRegistry
     }
 
     /// <summary>Sends a collision to the behaviours of an object.</summary>
+    /// <summary>Whether an object has an active behaviour with a collision hook (a report is built only for those).</summary>
+    public static bool WantsCollision(SceneObject target)
+    {
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b.Hooks.HasFlag(HookFlags.Collision) && b.IsActiveAndEnabled) return true;
+        return false;
+    }
+
     public static void DispatchCollision(SceneObject target, Collision collision)
     {
         foreach (var c in target.Components)

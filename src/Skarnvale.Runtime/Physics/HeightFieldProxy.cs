@@ -205,14 +205,15 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
                 for (int half = 0; half < 2; half++)
                 {
                     if (WorldTriangle(ix, iz, half, lowest, out var face) is not { } tri) continue;
+                    // A shape wholly above the triangle's plane cannot touch it: one support point decides.
+                    var s = Support(shape, -(Vector3)face);
+                    float depth = Vector3.Dot(tri.A - s, face);
+                    if (depth <= 0) continue;
                     if (!NarrowPhase.MprEpa(tri, shape, JQuaternion.Identity, body.Orientation, JVector.Zero, body.Position,
                             out JVector pA, out JVector pB, out JVector normal, out _)) continue;
                     if (JVector.Dot(normal, face) < SteepestContact)
                     {
                         // Out along the face: the body's deepest point under the triangle's plane comes up to it.
-                        var s = Support(shape, -(Vector3)face);
-                        float depth = Vector3.Dot(tri.A - s, face);
-                        if (depth <= 0) continue;
                         normal = face;
                         pB = s;
                         pA = s + (Vector3)face * depth;

@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld
         if (!begunArbiters.Add(arbiter)) return;
         ref var data = ref arbiter.Handle.Data;
         if (ColliderOfId(data.Key.Key1) is not { } a || ColliderOfId(data.Key.Key2) is not { } b) return;
+        // Most contacts (a car landing on the ground) have no listener: then no report is built.
+        if (!WantsCollision(a) && !WantsCollision(b)) return;
         var points = new List<(Vector3 point, Vector3 normal, float separation)>(4);
         Vector3 origin1 = arbiter.Body1.Position;
         for (int i = 0; i < 4; i++)
@@ -101,6 +103,9 @@ public sealed partial class PhysicsWorld
             contacts[i] = new ContactPoint(points[i].point, points[i].normal * sign, self, other, points[i].separation);
         return new Collision(other, selfVelocity - otherVelocity, contacts);
     }
+
+    private static bool WantsCollision(Collider c) =>
+        BehaviourRegistry.WantsCollision(c.SceneObject) || (c.Owner?.SceneObject is { } body && BehaviourRegistry.WantsCollision(body));
 
     private static void SendCollision(Collider self, Collision collision)
     {

@@ -47,6 +47,8 @@ public sealed class RandomDriveTests
         engine.Find("Level/Water/WaterTrigger")?.SetActive(false);
         engine.Tick(HeadlessHost.FrameTime);
         var car = engine.FindComponent<CarController>();
+        // Levels built around the second car or the hover vehicle have no flying car to drive here.
+        if (car == null && engine.FindWithTag("Player") is { } other && other.GetComponent<CarController>() == null) return;
         Assert.NotNull(car);
         var depth = new GroundDepth(engine);
         var random = new Random(StableSeed(level) + 1);

@@ -39,9 +39,7 @@ internal sealed class AdCallbackQueue(int threads = 1)
         {
             // Called every frame: allocate nothing until something is due.
             if (!AnyDue(now)) return;
-            var ready = pending.Where(p => p.Due <= now).OrderBy(p => p.Due).ThenBy(p => p.Order).ToList();
-            pending.RemoveAll(p => p.Due <= now);
-            due = ready.ConvertAll(p => p.Action);
+            due = TakeDue(now);
         }
         int workers = Math.Clamp(due.Count, 1, Math.Max(1, threads));
         var done = new Task[workers];
@@ -65,6 +63,15 @@ internal sealed class AdCallbackQueue(int threads = 1)
             done.SetResult();
         });
         return done.Task;
+    }
+
+    /// <summary>The due callbacks in order, out of the queue. Apart from <see cref="Deliver"/>: its lambdas capture
+    /// the time, and a captured parameter costs an allocation on every call, due or not.</summary>
+    private List<Action> TakeDue(double now)
+    {
+        var ready = pending.Where(p => p.Due <= now).OrderBy(p => p.Due).ThenBy(p => p.Order).ToList();
+        pending.RemoveAll(p => p.Due <= now);
+        return ready.ConvertAll(p => p.Action);
     }
 
     private bool AnyDue(double now)

@@ -117,8 +117,15 @@ public sealed class AdNetworkOverlay : Behaviour
         gui.Label(new Rect(480, 170, 760, 90), advert.Title);
         gui.FontSize = 34;
         gui.Label(new Rect(484, 275, 760, 50), advert.Tagline);
+        var playFree = new Rect(484, 360, 320, 80);
+        Fill(gui, playFree, advert.Accent);
+        gui.Colour = advert.Background;
         gui.FontSize = 36;
-        if (gui.Button(new Rect(484, 360, 320, 80), "PLAY FREE") && advert.Link.Length > 0) Engine.Services.Urls.Open(advert.Link);
+        gui.Label(new Rect(562, 380, 240, 50), "PLAY FREE");
+        // An invisible button over the painted one: the advert keeps its own look and still answers a tap.
+        gui.Colour = Colour.Clear;
+        if (gui.Button(playFree, null) && advert.Link.Length > 0) Engine.Services.Urls.Open(advert.Link);
+        gui.Colour = Text;
         gui.FontSize = 22;
         gui.Label(new Rect(484, 560, 760, 30), "Another game by Tarvex");
 
