@@ -252,24 +252,20 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
 
     /// <summary>
     /// How far a body's shapes reach under the surface, measured straight down in the grid's frame at
-    /// the shapes' lowest points (toward the ground and around it); 0 when clear or off the grid.
+    /// the shapes' outermost points: toward the ground and toward each corner of the body's frame (for
+    /// a box, its eight corners exactly); 0 when clear or off the grid.
     /// </summary>
     public float DepthOf(JBody body, out Vector3 up, out Vector3 surfaceNormal)
     {
         up = DirectionToWorld(Vector3.UnitY);
         surfaceNormal = up;
         float deepest = 0;
+        Quaternion q = body.Orientation;
         foreach (var shape in body.Shapes)
         {
-            var box = shape.WorldBoundingBox;
-            var centre = ToLocal((Vector3)(box.Min + box.Max) * 0.5f);
-            if (!Grid.TrySurface(centre.X, centre.Z, out _, out var n)) continue;
-            var down = -DirectionToWorld(n);
-            var across = Vector3.Normalize(Vector3.Cross(down, MathF.Abs(down.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ));
-            var along = Vector3.Cross(down, across);
-            for (int k = 0; k < 5; k++)
+            for (int k = 0; k < 9; k++)
             {
-                var dir = k switch { 0 => down, 1 => down + across, 2 => down - across, 3 => down + along, _ => down - along };
+                var dir = k == 8 ? -up : Vector3.Transform(new Vector3((k & 1) == 0 ? -1 : 1, (k & 2) == 0 ? -1 : 1, (k & 4) == 0 ? -1 : 1), q);
                 var p = ToLocal(Support(shape, dir));
                 if (!Grid.TrySurface(p.X, p.Z, out float h, out var under) || h - p.Y <= deepest) continue;
                 deepest = h - p.Y;
