@@ -37,6 +37,17 @@ internal static class Textures
             float alpha = Math.Clamp((c - 0.45f) * 3.5f, 0, 1);
             return (1, 1, 1, alpha);
         }));
+        // The sky dome's day: deep blue overhead fading to a pale horizon at mid-height, with soft
+        // clouds thickest just above it; below the horizon a hazy pale blue.
+        yield return ("sky-day", Paint(61, (n, x, y) =>
+        {
+            float h = y / (float)(Size - 1);
+            float up = Math.Clamp(1 - h * 2, 0, 1);
+            (float r, float g, float b) sky = (0.81f - 0.57f * up, 0.89f - 0.42f * up, 0.95f - 0.16f * up);
+            float band = MathF.Exp(-MathF.Pow((h - 0.38f) / 0.12f, 2));
+            float cloud = Math.Clamp((n.Fractal(x, y, 4, 5) - 0.5f) * 3f, 0, 1) * band;
+            return (sky.r + (1 - sky.r) * cloud, sky.g + (1 - sky.g) * cloud, sky.b + (1 - sky.b) * cloud, 1);
+        }));
         yield return ("star", Paint(0, (_, x, y) => (1, 1, 1, StarCover(x, y))));
         // Gold with a lighter top, so a lit star reads as filled.
         yield return ("star_gold", Paint(0, (_, x, y) => (1, 0.86f - 0.12f * y / Size, 0.32f - 0.2f * y / Size, StarCover(x, y))));

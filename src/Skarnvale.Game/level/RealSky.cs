@@ -48,6 +48,8 @@ public sealed class RealSky : Behaviour, IContentValidated
         skyView = skyCamera.AddComponent<Camera>();
         skyView.depth = SkyCameraDepth;
         skyView.clearMode = CameraClearMode.SolidColour;
+        // Behind the dome: the level's own sky, halfway between its zenith and horizon colours.
+        if (Engine.FindComponent<RenderEnvironment>() is { } sky) skyView.backgroundColour = Colour.Lerp(sky.skyTopColour, sky.skyHorizonColour, 0.5f);
         skyView.cullingMask = 1u << skyBoxLayer;
         foreach (var camera in cameras)
             if (camera is { IsDestroyed: false }) camera.clearMode = CameraClearMode.DepthOnly;

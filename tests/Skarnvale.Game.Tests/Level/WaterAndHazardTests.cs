@@ -257,3 +257,49 @@ public class WaterAndHazardTests
 
     private static void RenderingSetupFor(LevelFixture f) => RenderingSetup.Install(f.Engine);
 }
+
+/// <summary>The bumper a bouncing wall gives the car, with the vehicle's bounce helper.</summary>
+[Collection("Game statics")]
+public class BumperTests
+{
+    [Fact]
+    public void AWallHitThroughTheBumperShowsTheBounceOnceWhileItLasts()
+    {
+        using var f = new LevelFixture();
+        var car = f.Vehicle("Car", new Vector3(0, 0, -20));
+        var bounce = car.AddComponent<Skarnvale.Game.Vehicles.checkbounce>();
+        var links = f.Add<PlayerLinks>("Wall", l => l.bumper = true);
+        var wall = f.Object("WallBox", new Vector3(0, 0, 0));
+        wall.Tag = "wall";
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 3, 1);
+        f.Tick(2);
+        Assert.NotNull(car.Transform.Find(PlayerLinks.BumperName));
+        Assert.Equal(new Vector3(0, 0, -20), car.Transform.Find(PlayerLinks.BumperName)!.Position);
+
+        car.Transform.Position = new Vector3(0, 0, -2);
+        f.Tick(2);
+        Assert.True(bounce.bounc);
+        car.Transform.Position = new Vector3(0, 0, -20);
+        f.Tick(2);
+        car.Transform.Position = new Vector3(0, 0, -2);
+        f.Tick(2);
+        Assert.True(bounce.retime > 0.05f, "a second hit while bouncing does not restart the bounce");
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void AFuelStationFillsTheTankWhenThePlayerDrivesOnIt()
+    {
+        using var f = new LevelFixture();
+        var gauge = f.Add<fuelbar>("Gauge", g => { g.timer1 = 2f; g.maximum = 50f; });
+        var lane = f.Object("Lane", new Vector3(0, 0, 10));
+        lane.AddComponent<BoxCollider>().Also(b => { b.Size = new Vector3(4, 2, 6); b.IsTrigger = true; });
+        var pickup = lane.AddComponent<FuelPickup>();
+        var car = f.Vehicle("Car", new Vector3(0, 0, -10));
+        f.Tick(2);
+        car.Transform.Position = new Vector3(0, 0, 10);
+        f.Tick(2);
+        Assert.Equal(50f, gauge.timer1);
+        Assert.True(pickup.fills >= 1);
+    }
+}
