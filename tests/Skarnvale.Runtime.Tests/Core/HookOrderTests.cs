@@ -113,4 +113,28 @@ public class HookOrderTests
         }
         finally { Log.Written -= Capture; }
     }
+
+    /// <summary>Adds a child and a component to its object each time it is enabled.</summary>
+    private sealed class GrowsWhenEnabled : Behaviour
+    {
+        protected internal override void OnEnable()
+        {
+            SceneObject.Create(Engine, "grown", parent: SceneObject);
+            SceneObject.AddComponent<Probe>();
+        }
+    }
+
+    [Fact]
+    public void AnEnableHookMayAddChildrenAndComponents()
+    {
+        using var engine = new Engine();
+        var panel = SceneObject.Create(engine, "panel");
+        SceneObject.Create(engine, "label", parent: panel);
+        panel.SetActive(false);
+        panel.AddComponent<GrowsWhenEnabled>();
+        panel.SetActive(true);
+        Assert.Equal(2, panel.Transform.Children.Count);
+        Assert.All(panel.Transform.Children, c => Assert.True(c.SceneObject.ActiveInHierarchy));
+        Assert.Single(panel.GetComponents<Probe>());
+    }
 }

@@ -25,7 +25,10 @@ public sealed class CourseAutopilot : IAutopilot
     private const float MaxClimb = 0.42f, MaxDive = 0.3f;
 
     /// <summary>Steepest bank it flies, radians.</summary>
-    private const float MaxBank = 0.85f;
+    private const float MaxBank = 0.6f;
+
+    /// <summary>Road speed at which the pilot opens the wings to take off, m/s.</summary>
+    private const float TakeOffSpeed = 27f;
 
     private CourseRun? run;
     private int respawns;
@@ -36,6 +39,9 @@ public sealed class CourseAutopilot : IAutopilot
     private float reversing;
     private float reverseSteer;
     private int tries;
+    private bool goingAround;
+    private CourseGate? aroundGate;
+    private float lastTrack;
 
     public int Respawns => respawns;
 
@@ -72,8 +78,11 @@ public sealed class CourseAutopilot : IAutopilot
         bool flying = body.SceneObject.Name == AeroplaneController.FlyingName;
         bool wantFlight = NeedsFlight(gate, body.Position, ground);
         var wings = body.SceneObject.GetComponentInChildren<wingsanim>(includeInactive: true);
-        if (wings != null && wings.open != wantFlight && (wantFlight || ReadyToLand(gate, body, ground))) wings.starto();
-        if (wantFlight && !turbinesAsked)
+        // Wings open for take-off only at flying speed: with them open the stick rolls instead of steering.
+        // ... and not while a road still leads on toward the gate (to the ramp at its end).
+        bool fast = Vector3.Dot(body.Velocity, body.Transform.Forward) > TakeOffSpeed && !(wantFlight && !flying && RoadTarget(body, gate).onRoad);
+        if (wings != null && wings.open != wantFlight && (wantFlight ? fast || flying : ReadyToLand(gate, body, ground))) wings.starto();
+        if (wantFlight && (fast || flying) && !turbinesAsked)
         {
             var jets = body.SceneObject.GetComponentInChildren<turbines>(includeInactive: true);
             if (jets != null && !jets.fire) jets.starto();
@@ -81,22 +90,30 @@ public sealed class CourseAutopilot : IAutopilot
         }
         if (Environment.GetEnvironmentVariable("COURSE_TRACE") != null && engine.Clock.FrameCount % 30 == 0)
             Console.WriteLine($"t={run.Elapsed:0.0} n={run.Reached} pos={body.Position} v={body.Velocity.Length():0.0} fly={flying} want={wantFlight} gate={gate.Transform.Position} {gate.kind}");
-        if (flying) Fly(input, body, gate, ground);
+        if (flying) Fly(input, body, gate, ground, dt);
         else Drive(input, body, gate);
         Unstick(input, body, dt);
         Report();
     }
 
     /// <summary>A gate in the sky, or one whose straight way there crosses water, is flown to.</summary>
-    private static bool NeedsFlight(CourseGate gate, Vector3 from, GroundProbe ground)
+    private bool NeedsFlight(CourseGate gate, Vector3 from, GroundProbe ground)
     {
         if (gate.kind == GateKind.Ring) return true;
         var to = gate.Transform.Position;
         for (float t = 0.1f; t < 1f; t += 0.1f)
         {
             var p = Vector3.Lerp(from, to, t);
-            if (ground.IsWater(p.X, p.Z)) return true;
+            if (ground.IsWater(p.X, p.Z) && !OnARoad(p)) return true;
         }
+        return false;
+    }
+
+    /// <summary>Whether a point lies on one of the course's roads or bridges (water under a bridge is driven over).</summary>
+    private bool OnARoad(Vector3 p)
+    {
+        foreach (var road in run!.Roads)
+            if (road.DistanceXZ(p) < 30f) return true;
         return false;
     }
 
@@ -110,40 +127,48 @@ public sealed class CourseAutopilot : IAutopilot
     }
 
     /// <summary>Where to aim: a point on the gate's approach line, so the car arrives square to it.</summary>
+    /// <summary>Where to aim: a point on the gate's approach line, so the car arrives square to it (further out for a ring, which the car turns into widely).</summary>
     private static Vector3 Aim(CourseGate gate, Vector3 from)
     {
         var centre = gate.Centre;
         var normal = gate.Forward;
         float side = Vector3.Dot(from - centre, normal) <= 0 ? -1f : 1f;
         float distance = Vector3.Distance(from, centre);
-        return centre + normal * side * MathF.Min(distance * 0.4f, 35f);
+        float lead = gate.kind == GateKind.Ring ? MathF.Min(distance * 0.2f, 25f) : MathF.Min(distance * 0.4f, 35f);
+        return centre + normal * side * lead;
     }
 
     /// <summary>
-    /// On a road that leads to the gate: a point some way along it toward the gate to steer for, and a
-    /// point further on whose bearing says how sharp the bend ahead is. Off the roads, the gate's approach.
+    /// On a road or bridge: a point some way along it in the direction that brings the car nearer the
+    /// gate, to steer for, and a point further on whose bearing says how sharp the bend ahead is. Near
+    /// the gate, at a road's end, or off the roads: the gate's approach.
     /// </summary>
-    private (Vector3 steer, Vector3 ahead) RoadTarget(RigidBody body, CourseGate gate)
+    private (Vector3 steer, Vector3 ahead, bool onRoad) RoadTarget(RigidBody body, CourseGate gate)
     {
         var p = body.Position;
-        foreach (var road in run!.Roads)
-        {
-            var (carAlong, carOff) = road.Project(p);
-            var (gateAlong, gateOff) = road.Project(gate.Transform.Position);
-            if (carOff > 25f || gateOff > 12f) continue;
-            float toGate = gateAlong - carAlong;
-            if (MathF.Abs(toGate) < 20f) break;
-            float sign = MathF.Sign(toGate);
-            float lookAhead = Math.Clamp(6f + body.Velocity.Length() * 0.5f, 8f, 24f);
-            return (road.PointAt(carAlong + sign * lookAhead), road.PointAt(carAlong + sign * MathF.Min(55f, MathF.Abs(toGate) + 30f)));
-        }
+        var goal = gate.Transform.Position;
+        float direct = Flat(goal - p).Length();
+        if (direct > 25f)
+            foreach (var road in run!.Roads)
+            {
+                var (carAlong, carOff) = road.Project(p);
+                if (carOff > 25f) continue;
+                float forward = Flat(goal - road.PointAt(carAlong + 30f)).Length();
+                float back = Flat(goal - road.PointAt(carAlong - 30f)).Length();
+                float sign = forward < back ? 1f : -1f;
+                if (MathF.Min(forward, back) > direct - 5f) continue;
+                float remaining = sign > 0 ? road.Length - carAlong : carAlong;
+                if (remaining < 12f) continue;
+                float lookAhead = Math.Clamp(6f + body.Velocity.Length() * 0.5f, 8f, 24f);
+                return (road.PointAt(carAlong + sign * lookAhead), road.PointAt(carAlong + sign * MathF.Min(55f, remaining)), true);
+            }
         var aim = Aim(gate, p);
-        return (aim, gate.Centre + gate.Forward * (Vector3.Dot(p - gate.Centre, gate.Forward) <= 0 ? 30f : -30f));
+        return (aim, gate.Centre + gate.Forward * (Vector3.Dot(p - gate.Centre, gate.Forward) <= 0 ? 30f : -30f), false);
     }
 
     private void Drive(InputState input, RigidBody body, CourseGate gate)
     {
-        var (target, ahead) = RoadTarget(body, gate);
+        var (target, ahead, _) = RoadTarget(body, gate);
         float angle = HeadingError(body, target);
         float speed = Vector3.Dot(body.Velocity, body.Transform.Forward);
         // "xx" steers on the road and rolls in the air.
@@ -155,35 +180,61 @@ public sealed class CourseAutopilot : IAutopilot
         input.SetAxis("Vertical", speed < wanted ? 1f : speed > wanted + 4f ? -0.7f : 0.1f);
     }
 
-    private static void Fly(InputState input, RigidBody body, CourseGate gate, GroundProbe ground)
+    private void Fly(InputState input, RigidBody body, CourseGate gate, GroundProbe ground, float dt)
     {
         var p = body.Position;
         var target = gate.kind == GateKind.Ring ? Aim(gate, p) : gate.Centre + Vector3.UnitY * 2f;
-        float heading = HeadingError(body, target);
         var forward = body.Transform.Forward;
+        float heading = HeadingError(body, target, body.Velocity.LengthSquared() > 25f ? body.Velocity : forward);
         var right = body.Transform.Right;
         float bank = MathF.Asin(Math.Clamp(-right.Y, -1f, 1f));
-        float wantBank = Math.Clamp(heading * 1.4f, -MaxBank, MaxBank);
-        input.SetAxis("xx", Math.Clamp((wantBank - bank) * 2.5f, -1f, 1f));
+        // A gate too close to turn into (behind, or well off the nose and near) is flown away from
+        // first, then turned back to: circling inside the turn would never line up.
+        float range = Flat(gate.Centre - p).Length();
+        if (gate != aroundGate) (goingAround, aroundGate) = (false, gate);
+        bool behind = MathF.Abs(heading) > 1.6f && range is > 50f and < 260f;
+        bool tooSharp = MathF.Abs(heading) > 1.0f && range is > 50f and < 130f;
+        if (behind || tooSharp) goingAround = true;
+        else if (range > 300f) goingAround = false;
+        if (goingAround) heading = 0f;
+        // Bank toward the target, damped by how fast the path already turns (the car answers the stick late).
+        float track = MathF.Atan2(body.Velocity.X, body.Velocity.Z);
+        float turnRate = dt > 0 ? WrapAngle(track - lastTrack) / dt : 0f;
+        lastTrack = track;
+        float wantBank = Math.Clamp(1.8f * heading - 1.6f * turnRate, -MaxBank, MaxBank);
+        input.SetAxis("xx", Math.Clamp((wantBank - bank) * 1.8f, -1f, 1f));
 
         var toTarget = target - p;
         float climb = MathF.Atan2(toTarget.Y, MathF.Max(Flat(toTarget).Length(), 1f));
-        // Never fly into the hills: keep 12 m over the ground ahead.
+        var velocity = body.Velocity;
+        float speed = velocity.Length();
+        // Never fly into the hills or the sea: keep 12 m over whatever lies below and ahead.
         var ahead = p + Flat(forward) * 60f;
-        float clearance = p.Y - MathF.Max(ground.HeightAt(ahead.X, ahead.Z, 0f), ground.HeightAt(p.X, p.Z, 0f));
-        if (clearance < 12f) climb = MathF.Max(climb, 0.3f);
+        float clearance = p.Y - MathF.Max(ground.SurfaceAt(ahead.X, ahead.Z), ground.SurfaceAt(p.X, p.Z));
+        if (clearance < 12f) climb = MathF.Max(climb, clearance < 6f ? 0.35f : 0.15f);
+        // Too slow to climb without stalling: hold the height and let the engine bring the speed back.
+        else if (speed < 30f) climb = MathF.Min(climb, 0f);
         climb = Math.Clamp(climb, -MaxDive, MaxClimb);
+        // The nose is set above or below the wanted flight path by how far the path is off it: lift carries
+        // a fast car upward with its nose level, so the path, not the nose, is what is steered.
+        float path = speed > 1f ? MathF.Asin(Math.Clamp(velocity.Y / speed, -1f, 1f)) : 0f;
         float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        float wantPitch = Math.Clamp(climb + 1.2f * (climb - path), -0.4f, 0.5f);
         // Negative "yy" lifts the nose; a banked car needs a little more pull to hold its height.
-        input.SetAxis("yy", Math.Clamp(-2.5f * (climb - pitch) - 0.25f * MathF.Abs(bank), -1f, 1f));
+        input.SetAxis("yy", Math.Clamp(-2.5f * (wantPitch - pitch) - 0.6f * MathF.Abs(bank), -1f, 1f));
+        if (Environment.GetEnvironmentVariable("COURSE_ROLLTEST") is { } rt) { input.SetAxis("xx", float.Parse(rt)); Console.WriteLine($"  roll test: bank={bank:0.00} velHeading={MathF.Atan2(velocity.X, velocity.Z):0.000} fwdHeading={MathF.Atan2(forward.X, forward.Z):0.000} rightY={right.Y:0.00}"); }
+        if (Environment.GetEnvironmentVariable("COURSE_TRACE") == "2") Console.WriteLine($"  target={target} vel={body.Velocity} climb={climb:0.00} path={path:0.00} pitch={pitch:0.00} bank={bank:0.00} wantBank={wantBank:0.00} yy={input.GetAxis("yy"):0.00} v={speed:0.0} around={goingAround}");
         input.SetAxis("Vertical", 1f);
     }
 
     /// <summary>Signed angle from the car's heading to the target in the ground plane, radians (right is positive).</summary>
-    private static float HeadingError(RigidBody body, Vector3 target)
+    private static float HeadingError(RigidBody body, Vector3 target) => HeadingError(body, target, body.Transform.Forward);
+
+    /// <summary>The same, from a direction of travel (in flight the car's path, which its nose may not point along).</summary>
+    private static float HeadingError(RigidBody body, Vector3 target, Vector3 heading)
     {
         var to = Flat(target - body.Position);
-        var forward = Flat(body.Transform.Forward);
+        var forward = Flat(heading);
         if (to.LengthSquared() < 1e-4f || forward.LengthSquared() < 1e-4f) return 0f;
         to = Vector3.Normalize(to);
         forward = Vector3.Normalize(forward);
@@ -222,6 +273,8 @@ public sealed class CourseAutopilot : IAutopilot
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private static float WrapAngle(float a) => MathF.IEEERemainder(a, MathF.Tau);
 
     private void Report()
     {

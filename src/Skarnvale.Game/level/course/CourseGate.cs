@@ -27,6 +27,9 @@ public sealed class CourseGate : CoursePiece, IContentValidated
     public Colour passedColour = Hex("#3FD46A");
     public Colour waitingColour = Hex("#4A6FA5");
 
+    /// <summary>A ring turns at load to face along the course: halfway between the way in from the gate before and the way out to the gate after.</summary>
+    public bool faceCourse = true;
+
     /// <summary>Slack around the opening for the car's own size, metres.</summary>
     public const float Margin = 1.2f;
 
@@ -56,6 +59,7 @@ public sealed class CourseGate : CoursePiece, IContentValidated
         Engine.Add(Respawn, SceneObject);
         SetState(GateState.Waiting);
         Run?.KeepClear(new CoursePath(new[] { Transform.Position - Forward * 12, Transform.Position + Forward * 12 }, smooth: false), width / 2 + 3f);
+        Run?.AddGate(this);
     }
 
     private void BuildArch()
@@ -100,6 +104,22 @@ public sealed class CourseGate : CoursePiece, IContentValidated
         glow.colour = state switch { GateState.Next => glowColour, GateState.Passed => passedColour, _ => waitingColour };
         glow.unlit = state == GateState.Next;
     }
+
+    /// <summary>Turns a ring (about its centre) to face between the way in and the way out; arches keep the road's direction.</summary>
+    internal void FaceAlong(Vector3 from, Vector3? to)
+    {
+        if (kind != GateKind.Ring || !faceCourse) return;
+        var incoming = Flat(Transform.Position - from);
+        var outgoing = to is { } next ? Flat(next - Transform.Position) : incoming;
+        var direction = Normalised(incoming) + Normalised(outgoing);
+        if (direction.LengthSquared() < 1e-4f) return;
+        Transform.Rotation = Yaw(CoursePath.YawOf(direction));
+        Respawn.Transform.Rotation = Transform.Rotation;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private static Vector3 Normalised(Vector3 v) => v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.Zero;
 
     /// <summary>Whether a move from one point to another went through the opening, in either direction.</summary>
     public bool Crossed(Vector3 from, Vector3 to)

@@ -45,6 +45,9 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
     private readonly List<float> clearRadii = new();
     private readonly List<CourseGate> checkpoints = new();
     private readonly List<CoursePath> roads = new();
+    private readonly List<Vector3> gateLine = new();
+    private int gateLineBuilt;
+    private CoursePath? gatePath;
     private readonly List<float> splits = new();
     private readonly List<GhostSample> recording = new();
     private CourseGate? finishGate;
@@ -55,6 +58,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
     private CourseHud? hudView;
     private LevelResults? results;
     private int localReached;
+    private bool showScreen;
 
     public IReadOnlyList<CourseGate> Checkpoints => checkpoints;
     public CourseGate? Finish => finishGate;
@@ -104,7 +108,22 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
     {
         for (int i = 0; i < clearLines.Count; i++)
             if (clearLines[i].DistanceXZ(point) < clearRadii[i]) return true;
-        return false;
+        if (gateLine.Count != gateLineBuilt)
+        {
+            gateLineBuilt = gateLine.Count;
+            gatePath = new CoursePath(gateLine, smooth: false);
+        }
+        return gatePath != null && gatePath.DistanceXZ(point) < GateLineClearance;
+    }
+
+    /// <summary>Scenery keeps this far from the straight line through the start and the gates in order, so the way from one gate to the next is open.</summary>
+    public const float GateLineClearance = 16f;
+
+    /// <summary>A gate as it is built, in course order; its place on the course line.</summary>
+    internal void AddGate(CourseGate gate)
+    {
+        if (gateLine.Count == 0 && Engine.FindWithTag("Player") is { } player) gateLine.Add(player.Transform.Position);
+        gateLine.Add(gate.Transform.Position);
     }
 
     protected override void OnStart()
@@ -114,6 +133,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
             if (!gate.finish) checkpoints.Add(gate);
             else if (finishGate == null) finishGate = gate;
         }
+        FaceRings();
         results = new LevelResults(Engine.Services.Settings);
         bestSplits = results.BestSplits(Level);
         BestGhost = GhostFile.Load(Engine.Services.PersistentDataPath, Level);
@@ -154,6 +174,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
 
     protected override void OnUpdate()
     {
+        if (showScreen) ShowCompleteScreen();
         hudView?.Show(this);
         if (Input.GetButtonDown(RestartButton) && (Clock.TimeScale == 1f || Finished)) Restart();
     }
@@ -181,10 +202,27 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
             GhostFile.Save(Engine.Services.PersistentDataPath, BestGhost);
         }
         MarkGates();
+        showScreen = true;
+    }
+
+    /// <summary>The level-complete screen replaces the play screen at the next frame, outside the physics step that saw the finish.</summary>
+    private void ShowCompleteScreen()
+    {
+        showScreen = false;
         playObject?.SetActive(false);
         var screen = FindInLevel(completeScreen);
-        screen?.GetComponentInChildren<FinishPanel>(includeInactive: true)?.Fill(this, result);
+        if (Result is { } result) screen?.GetComponentInChildren<FinishPanel>(includeInactive: true)?.Fill(this, result);
         screen?.SetActive(true);
+    }
+
+    /// <summary>Rings face along the course, from the gate (or start) before them to the gate after.</summary>
+    private void FaceRings()
+    {
+        var order = new List<CourseGate>(checkpoints);
+        if (finishGate != null) order.Add(finishGate);
+        var start = Car?.Position ?? Vector3.Zero;
+        for (int i = 0; i < order.Count; i++)
+            order[i].FaceAlong(i > 0 ? order[i - 1].Centre : start, i + 1 < order.Count ? order[i + 1].Centre : null);
     }
 
     private void Record(Vector3 position, Quaternion rotation) =>

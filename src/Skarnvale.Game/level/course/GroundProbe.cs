@@ -48,12 +48,17 @@ public sealed class GroundProbe
     }
 
     /// <summary>Whether open water lies at a world (x, z): a water surface there above the ground.</summary>
-    public bool IsWater(float x, float z)
+    public bool IsWater(float x, float z) => WaterAt(x, z) > HeightAt(x, z, float.NegativeInfinity);
+
+    /// <summary>The height of whatever a car would meet coming down at (x, z): ground or water, the higher.</summary>
+    public float SurfaceAt(float x, float z) => MathF.Max(HeightAt(x, z, 0f), WaterAt(x, z));
+
+    private float WaterAt(float x, float z)
     {
-        float ground = HeightAt(x, z, float.NegativeInfinity);
+        float best = float.NegativeInfinity;
         foreach (var (area, level) in waters)
-            if (x >= area.Min.X && x <= area.Max.X && z >= area.Min.Z && z <= area.Max.Z && level > ground) return true;
-        return false;
+            if (x >= area.Min.X && x <= area.Max.X && z >= area.Min.Z && z <= area.Max.Z) best = MathF.Max(best, level);
+        return best;
     }
 
     /// <summary>The highest ground under any of the points (a footprint's corners and middle).</summary>

@@ -96,6 +96,8 @@ public sealed class Bridge : CoursePiece, IContentValidated
     protected override void Build()
     {
         float start = rampLength, deck = length;
+        var ends = new[] { Vector3.Transform(Vector3.Zero, Transform.WorldMatrix), Vector3.Transform(new Vector3(0, height, length + 2 * rampLength), Transform.WorldMatrix) };
+        Run?.AddRoad(new CoursePath(ends, smooth: false));
         if (rampLength > 0) Ramp.Wedge(this, "RampIn", width, height, rampLength, 0f, colour, rising: true);
         MakePart("Deck", MeshShape.Box, new Vector3(width, 0.6f, deck), colour, new Vector3(0, height - 0.3f, start + deck / 2), Quaternion.Identity);
         if (rampLength > 0) Ramp.Wedge(this, "RampOut", width, height, rampLength, start + deck, colour, rising: false);

@@ -46,13 +46,22 @@ public sealed class Road : CoursePiece, IContentValidated
             footprint[0] = c; footprint[1] = c + side; footprint[2] = c - side;
             centres[i] = new Vector3(c.X, Ground.HighestUnder(footprint, c.Y) + raise, c.Z);
         }
+        // A rise of the ground between two stations lifts both, so it stays under the slab; neighbouring
+        // slabs share their ends, so the road never steps.
         for (int i = 0; i + 1 < centres.Length; i++)
         {
-            // Each slab also covers the higher of its two ends' neighbours, so a rise mid-slab stays under it.
             Vector3 a = centres[i], b = centres[i + 1];
-            float mid = Ground.HeightAt((a.X + b.X) / 2, (a.Z + b.Z) / 2, a.Y) + raise;
+            var middle = (a + b) / 2;
+            var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, b - a)) * (width / 2);
+            footprint[0] = middle; footprint[1] = middle + across; footprint[2] = middle - across;
+            float mid = Ground.HighestUnder(footprint, a.Y) + raise;
             float lift = MathF.Max(0, mid - (a.Y + b.Y) / 2);
-            a.Y += lift; b.Y += lift;
+            centres[i].Y = MathF.Max(centres[i].Y, a.Y + lift);
+            centres[i + 1].Y = MathF.Max(centres[i + 1].Y, b.Y + lift);
+        }
+        for (int i = 0; i + 1 < centres.Length; i++)
+        {
+            Vector3 a = centres[i], b = centres[i + 1];
             var rotation = Along(a, b);
             float length = Vector3.Distance(a, b) + 0.6f;
             var centre = (a + b) / 2 - Vector3.Transform(Vector3.UnitY, rotation) * 0.15f;
