@@ -32,6 +32,7 @@ internal sealed class RaylibInput : IInputSource
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (KeyMap.FromRaylib(code) is var key and not Key.None) state.QueuePress(key);
         state.SetKey(Key.MouseLeft, Raylib.IsMouseButtonDown(MouseButton.Left));
+        state.Scroll = Raylib.GetMouseWheelMove();
         state.SetKey(Key.MouseRight, Raylib.IsMouseButtonDown(MouseButton.Right));
 
         ReadMouseFinger(state, mouse);

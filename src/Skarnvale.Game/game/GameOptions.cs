@@ -5,7 +5,7 @@ using Skarnvale.Runtime.Storage;
 namespace Skarnvale.Game.GameFlow;
 
 /// <summary>
-/// The player's options — master and music volume, full screen, graphics quality — kept in the stored
+/// The player's options — master and music volume, full screen, graphics quality, flight assist — kept in the stored
 /// settings and applied as soon as they change. One per engine (<c>engine.GetSystem&lt;GameOptions&gt;()</c>).
 /// The system's graphics tier stays the detected one (the window lowers it on a software renderer
 /// before the first frame); "automatic" follows it and the other choices override it.
@@ -16,6 +16,7 @@ public sealed class GameOptions : IFrameSystem
     public const string MusicVolumeKey = "options_music_volume";
     public const string FullScreenKey = "options_full_screen";
     public const string GraphicsKey = "options_graphics";
+    public const string FlightAssistKey = "options_flight_assist";
 
     /// <summary>One press of a volume button.</summary>
     public const float VolumeStep = 0.1f;
@@ -31,6 +32,7 @@ public sealed class GameOptions : IFrameSystem
         engine.Services.System.FullScreen = stored.GetInt(FullScreenKey, 0) == 1;
         int quality = stored.GetInt(GraphicsKey, 0);
         Graphics = Enum.IsDefined(typeof(GraphicsQuality), quality) ? (GraphicsQuality)quality : GraphicsQuality.Automatic;
+        FlightAssist = stored.GetInt(FlightAssistKey, 1) != 0;
         ApplyVolumes();
     }
 
@@ -45,6 +47,9 @@ public sealed class GameOptions : IFrameSystem
     /// <summary>The window's full-screen state: the stored choice at start, F11 flips it for the session.</summary>
     public bool FullScreen => engine.Services.System.FullScreen;
     public GraphicsQuality Graphics { get; private set; }
+
+    /// <summary>Keys and pads fly the car by attitude (bank and climb angles); off sends the stick as it is.</summary>
+    public bool FlightAssist { get; private set; }
 
     /// <summary>The tier the game runs at: the detected one, or the player's override.</summary>
     public int EffectiveGraphicsTier => Graphics switch
@@ -77,6 +82,13 @@ public sealed class GameOptions : IFrameSystem
     {
         engine.Services.System.FullScreen = fullScreen;
         engine.Services.Settings.SetInt(FullScreenKey, fullScreen ? 1 : 0);
+        Changed?.Invoke();
+    }
+
+    public void SetFlightAssist(bool on)
+    {
+        FlightAssist = on;
+        engine.Services.Settings.SetInt(FlightAssistKey, on ? 1 : 0);
         Changed?.Invoke();
     }
 

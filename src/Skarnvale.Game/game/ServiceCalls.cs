@@ -1,4 +1,5 @@
 using Skarnvale.Game.Ads;
+using Skarnvale.Game.Platform;
 using Skarnvale.Game.CrossPromo;
 using Skarnvale.Runtime.Frame;
 
@@ -25,9 +26,10 @@ internal static class ServiceCalls
         AdMob_Manager.instance?.ShowBannerAd(forceShow: false);
     }
 
-    /// <summary>A full-screen advert or its wait screen is up, or about to go up.</summary>
-    public static bool FullScreenAdvertUp(Engine engine) =>
-        engine.Find(tik.InterstitialWaitName) != null || AdMob_Manager.instance?.IsFullScreenAdvertUp == true;
+    /// <summary>A full-screen advert or its wait screen is up (or about to go up), or a review sheet: the screen is not the game's.</summary>
+    public static bool FullScreenOverlayUp(Engine engine) =>
+        engine.Find(tik.InterstitialWaitName) != null || AdMob_Manager.instance?.IsFullScreenAdvertUp == true
+        || ServicePlatform.Review?.SheetOnScreen == true;
 
     /// <summary>Interstitial slot 0 is loaded and can be shown.</summary>
     public static bool InterstitialReady =>

@@ -29,7 +29,7 @@ public sealed partial class tik
     {
         if (!Input.BackPressed || isPreClose || closedFrame == Clock.FrameCount) return;
         // A failure screen takes the back key as its respawn.
-        if (!ServiceCalls.FullScreenAdvertUp(Engine) && !Level.FailureScreen.TakesBackKey) OpenPrompt();
+        if (!ServiceCalls.FullScreenOverlayUp(Engine) && !Level.FailureScreen.TakesBackKey) OpenPrompt();
         UnStickButtons();
     }
 
@@ -40,7 +40,7 @@ public sealed partial class tik
     /// </summary>
     private void CloseThePromptUnderAnAdvert()
     {
-        if (isPreClose && Instance == this && ServiceCalls.FullScreenAdvertUp(Engine)) preCloseResume();
+        if (isPreClose && Instance == this && ServiceCalls.FullScreenOverlayUp(Engine)) preCloseResume();
     }
 
     private void OpenPrompt()

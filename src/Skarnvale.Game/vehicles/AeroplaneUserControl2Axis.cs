@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skarnvale.Game.GameFlow;
 using Skarnvale.Runtime.Objects;
 using Skarnvale.Runtime.Physics;
 
@@ -20,7 +21,10 @@ public sealed class AeroplaneUserControl2Axis : Behaviour
     public float maxRollAngle = 80f;
     public float maxPitchAngle = 80f;
 
-    /// <summary>Fly by attitude (see <see cref="FlightAssist"/>) instead of sending the stick as it is.</summary>
+    /// <summary>
+    /// Fly by attitude (see <see cref="FlightAssist"/>) instead of sending the stick as it is, unless
+    /// the player turned the assist off in the options.
+    /// </summary>
     public bool assisted;
     public FlightAssist assist = new();
 
@@ -43,7 +47,8 @@ public sealed class AeroplaneUserControl2Axis : Behaviour
         pitch = Math.Clamp(stick.Y + Input.GetAxis("yy"), -1f, 1f);
         if (grounded.groundeds) pitch /= 6f;
         bool brake = CarUserControl.instance?.brake ?? false;
-        var (sentRoll, sentPitch, yaw) = assisted ? Assisted(roll, pitch) : (roll, pitch, 0f);
+        bool assist = assisted && (Engine.FindSystem<GameOptions>()?.FlightAssist ?? true);
+        var (sentRoll, sentPitch, yaw) = assist ? Assisted(roll, pitch) : (roll, pitch, 0f);
         aeroplane?.Move(sentRoll, sentPitch, yaw, brake ? -1f : speed, brake);
     }
 

@@ -29,6 +29,9 @@ public sealed class InputState
     /// <summary>Pointer position in window pixels, y up from the bottom.</summary>
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>Mouse wheel turned this frame, in notches; positive away from the player (scroll up).</summary>
+    public float Scroll { get; set; }
+
     /// <summary>Window size in pixels, so widgets can map touches to the reference resolution.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -103,6 +106,7 @@ public sealed class InputState
         for (int i = 0; i < held.Length; i++) previous[i] = held[i] || tapped[i];
         Array.Clear(tapped);
         touches.Clear();
+        Scroll = 0;
     }
 
     /// <summary>

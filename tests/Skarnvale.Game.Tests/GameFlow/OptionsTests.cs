@@ -1,6 +1,7 @@
 using Skarnvale.Game.GameFlow;
 using Skarnvale.Runtime.Audio;
 using Skarnvale.Runtime.Input;
+using Skarnvale.Runtime.Interface;
 
 namespace Skarnvale.Game.Tests.GameFlow;
 
@@ -86,14 +87,102 @@ public class OptionsTests
         Assert.Equal(1, f.Engine.Services.Settings.GetInt(GameOptions.FullScreenKey));
     }
 
-    [Fact]
-    public void TheControlsListNamesKeysGamepadMouseAndTheBackKey()
+    /// <summary>Key taps as the window queues them.</summary>
+    private sealed class Taps : IInputSource
     {
-        string list = OptionsScreen.ControlsList(AxisBinding.Defaults);
-        Assert.Contains("Steer: A / \u2190 / D / \u2192   pad left stick", list);
-        Assert.Contains("Gas and brake: S / \u2193 / W / \u2191   pad right trigger / left trigger", list);
-        Assert.Contains("Handbrake: Space   pad A", list);
-        Assert.Contains("Mouse:", list);
-        Assert.Contains("Esc", list);
+        public readonly List<Key> Keys = new();
+        public void Poll(InputState state, Runtime.Frame.Clock clock)
+        {
+            foreach (var k in Keys) state.QueuePress(k);
+            Keys.Clear();
+        }
     }
+
+    [Fact]
+    public void TheControlsListShowsEveryActionRebindsByKeyAndScrolls()
+    {
+        using var engine = new Runtime.Frame.Engine(Runtime.Content.ContentLibrary.Load(Runtime.Content.ContentLibrary.FindDefaultRoot()));
+        GameSetup.Configure(engine, new Runtime.Hosting.LaunchOptions { Headless = true });
+        var taps = new Taps();
+        engine.InputSource = taps;
+        Assert.NotNull(engine.Scenes.Load("start"));
+        engine.Tick(1f / 60f);
+        var screen = engine.Scenes.GetLoaded("start")!.RootObjects.Single(o => o.Name == "Options").GetComponent<OptionsScreen>()!;
+        screen.Open();
+        engine.Tick(1f / 60f);
+
+        string Cell(string action, string column) =>
+            engine.Find("Options/Panel/ControlsList")!.Transform.Children
+                .Select(t => t.SceneObject)
+                .Single(r => r.Transform.Find("Action")!.SceneObject.GetComponent<UiText>()!.text == action)
+                .Transform.Find(column + "/Label")!.SceneObject.GetComponent<UiText>()!.text;
+
+        Assert.Equal(ControlBindings.Actions.Count, engine.Find("Options/Panel/ControlsList")!.Transform.Children.Count);
+        Assert.Equal("J / A / ←", Cell("Steer / roll left", "Key"));
+        Assert.Equal("right trigger", Cell("Gas", "Pad"));
+        Assert.Equal("F", Cell("Wings", "Key"));
+        Assert.Equal("Y", Cell("Wings", "Pad"));
+        Assert.Equal(10, screen.VisibleRows);
+        bool GarageShown() => engine.Find("Options/Panel/ControlsList")!.Transform.Children.Select(t => t.SceneObject)
+            .Single(r => r.Transform.Find("Action")!.SceneObject.GetComponent<UiText>()!.text == "Garage: next vehicle").ActiveSelf;
+        Assert.False(GarageShown()); // below the fold until scrolled
+
+        int wings = ControlBindings.Actions.ToList().FindIndex(a => a.Label == "Wings");
+        screen.StartCapture(wings, pad: false);
+        engine.Tick(1f / 60f);
+        Assert.Equal("press a key", Cell("Wings", "Key"));
+        taps.Keys.Add(Key.G);
+        engine.Tick(1f / 60f);
+        Assert.Equal("G", Cell("Wings", "Key"));
+        Assert.Contains("now G", engine.Find("Options/Panel/Message")!.GetComponent<UiText>()!.text);
+
+        screen.StartCapture(wings, pad: false);
+        taps.Keys.Add(Key.K);
+        engine.Tick(1f / 60f);
+        Assert.Equal("G", Cell("Wings", "Key"));
+        Assert.Contains("Nose up", engine.Find("Options/Panel/Message")!.GetComponent<UiText>()!.text);
+
+        for (int i = 0; i < 20; i++) screen.ScrollDown();
+        Assert.Equal(ControlBindings.Actions.Count - screen.VisibleRows, screen.FirstVisibleRow);
+        Assert.True(GarageShown());
+        Assert.Equal("11–20 of 20", engine.Find("Options/Panel/ScrollRange")!.GetComponent<UiText>()!.text);
+    }
+
+    /// <summary>
+    /// On the reference screen (the window scales it uniformly, so 1280×720, 1024×576 and 1920×1080
+    /// look the same): the options panel's pieces overlap nothing but their own parts, stay inside the
+    /// panel and keep above the bottom banner's 70 px.
+    /// </summary>
+    [Fact]
+    public void TheOptionsScreenLaysOutWithoutOverlapsAndClearOfTheBanner()
+    {
+        using var engine = new Runtime.Frame.Engine(Runtime.Content.ContentLibrary.Load(Runtime.Content.ContentLibrary.FindDefaultRoot()));
+        GameSetup.Configure(engine, new Runtime.Hosting.LaunchOptions { Headless = true });
+        Assert.NotNull(engine.Scenes.Load("start"));
+        engine.Tick(1f / 60f);
+        var options = engine.Scenes.GetLoaded("start")!.RootObjects.Single(o => o.Name == "Options");
+        options.GetComponent<OptionsScreen>()!.Open();
+        engine.Tick(1f / 60f);
+
+        var panel = UiRect.ScreenRectOf(engine.Find("Options/Panel")!);
+        Assert.True(panel.Y >= 78, $"the panel reaches down to {panel.Y}");
+        // The leaves: every button, and every text that is not a button's label.
+        var pieces = options.GetComponentsInChildren<UiButton>().Select(b => b.SceneObject)
+            .Concat(options.GetComponentsInChildren<UiText>().Select(t => t.SceneObject).Where(o => o.Transform.Parent?.SceneObject.GetComponent<UiButton>() == null))
+            .Where(o => o.Transform.Find("Label") == null || o.GetComponent<UiButton>() != null)
+            .Distinct().Select(o => (o, r: UiRect.ScreenRectOf(o))).ToList();
+        Assert.True(pieces.Count > 40);
+        foreach (var (o, r) in pieces)
+        {
+            Assert.True(r.X >= panel.X && r.XMax <= panel.XMax && r.Y >= panel.Y && r.YMax <= panel.YMax, $"{o.Name} at {r} leaves the panel {panel}");
+            foreach (var (p, q) in pieces)
+            {
+                if (p == o || p.Transform.IsChildOf(o.Transform) || o.Transform.IsChildOf(p.Transform)) continue;
+                bool overlap = r.X < q.XMax - 0.5f && q.X < r.XMax - 0.5f && r.Y < q.YMax - 0.5f && q.Y < r.YMax - 0.5f;
+                Assert.False(overlap, $"{Path(o)} {r} overlaps {Path(p)} {q}");
+            }
+        }
+    }
+
+    private static string Path(Runtime.Objects.SceneObject o) => o.Transform.Parent == null ? o.Name : Path(o.Transform.Parent.SceneObject) + "/" + o.Name;
 }

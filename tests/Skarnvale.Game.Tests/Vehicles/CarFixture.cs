@@ -13,10 +13,11 @@ public sealed class CarFixture : IDisposable
 {
     private static readonly ContentLibrary Library = ContentLibrary.Load(ContentLibrary.FindDefaultRoot());
 
-    public CarFixture(Vector3? at = null, Quaternion? rotation = null)
+    public CarFixture(Vector3? at = null, Quaternion? rotation = null, EngineServices? services = null, Action<Engine>? before = null)
     {
         VehicleStatics.Reset();
-        Engine = new Engine(Library);
+        Engine = new Engine(Library, services);
+        before?.Invoke(Engine);
         ComponentTypes.Register(typeof(GameSetup).Assembly);
         RenderingSetup.Install(Engine);
         var ground = new SceneObject("Ground") { Layer = Library.Layers.IndexOf("Ground") };

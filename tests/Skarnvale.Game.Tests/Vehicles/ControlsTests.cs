@@ -146,12 +146,4 @@ public sealed class ControlsTests : IDisposable
         fx.Frame();
         Assert.True(button.ActiveSelf);
     }
-
-    [Fact]
-    public void TheControlsScreenListsTheCarButtons()
-    {
-        string list = Skarnvale.Game.GameFlow.OptionsScreen.ControlsList(AxisBinding.Defaults);
-        foreach (var text in new[] { "Wings open / fold: F", "Turbines on / off: T", "Boost: B", "Reset the car: R" })
-            Assert.Contains(text, list);
-    }
 }

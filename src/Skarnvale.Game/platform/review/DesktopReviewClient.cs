@@ -21,6 +21,8 @@ public sealed class DesktopReviewClient(DesktopEventLog log) : IReviewClient
     /// <summary>The sheet on screen, or null. Main thread only.</summary>
     public ReviewSheet? Sheet { get; private set; }
 
+    public bool SheetOnScreen => Sheet != null;
+
     public ReviewOperation<ReviewInfo> RequestReviewFlow()
     {
         var operation = new ReviewOperation<ReviewInfo>();

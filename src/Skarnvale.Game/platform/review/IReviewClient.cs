@@ -11,4 +11,10 @@ public interface IReviewClient
 
     /// <summary>Puts the review sheet on screen; done when the sheet has gone. Each information serves one launch.</summary>
     ReviewOperation LaunchReviewFlow(ReviewInfo info);
+
+    /// <summary>
+    /// A sheet the game draws itself is on screen (the desktop stand-in). Like the store's own sheet on a
+    /// phone, it takes the back key: nothing of the game's may open over it.
+    /// </summary>
+    bool SheetOnScreen { get; }
 }

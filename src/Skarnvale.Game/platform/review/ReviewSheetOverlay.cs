@@ -22,6 +22,12 @@ public sealed class ReviewSheetOverlay : Behaviour
     private Texture? star;
     private bool starLooked;
 
+    /// <summary>The back key dismisses the sheet, after the frame's other hooks have seen it was up.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (Input.BackPressed && (ServicePlatform.Review as DesktopReviewClient)?.Sheet != null) Close(0);
+    }
+
     protected override void OnGui(ImmediateGui gui)
     {
         if ((ServicePlatform.Review as DesktopReviewClient)?.Sheet is not { } sheet) return;

@@ -129,6 +129,30 @@ public sealed class ReviewFlowTests
     }
 
     [Fact]
+    public void TheBackKeyOverTheSheetDismissesItAndOpensNoQuitPrompt()
+    {
+        using var fx = new PromptFixture();
+        var keys = new Tests.GameFlow.ScriptedKeys();
+        fx.Engine.InputSource = keys;
+        var managerObject = new Runtime.Objects.SceneObject("GameManager");
+        var manager = managerObject.AddComponent<Game.GameFlow.tik>();
+        manager.preCloseScreen = fx.Engine.Content.GetTemplate("QuitPrompt");
+        fx.Engine.Add(managerObject);
+        RateFiveStars(fx);
+        fx.TickUntil(() => fx.Review.Sheet != null, "the sheet");
+
+        keys.Held.Add(Runtime.Input.Key.Escape);
+        fx.Tick();
+        keys.Held.Remove(Runtime.Input.Key.Escape);
+        fx.Tick(2);
+
+        Assert.Null(fx.Review.Sheet);
+        Assert.Contains(ServicesFixture.Sent("review"), e => e.Name == "sheet_dismissed");
+        Assert.Null(Game.GameFlow.preCloseWindow.Instance);
+        Assert.Equal(1f, fx.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
     public void OnAmazonTheStoreLinkOpensAtOnceWithNoLock()
     {
         using var fx = new PromptFixture("amazon");

@@ -1,0 +1,178 @@
+using System.Text;
+using Skarnvale.Runtime.Frame;
+using Skarnvale.Runtime.Input;
+using Skarnvale.Runtime.Logging;
+
+namespace Skarnvale.Game.GameFlow;
+
+/// <summary>Where an action is used: two actions may share a key only when they are never used together.</summary>
+public enum ControlScope { Everywhere, FlyingCar, OtherVehicles }
+
+/// <summary>One thing the player can rebind: one direction of a named axis or a button.</summary>
+public sealed record ControlAction(string Binding, bool Positive, string Label, ControlScope Scope)
+{
+    public bool SharesKeysWith(ControlAction other) =>
+        Scope == other.Scope || Scope == ControlScope.Everywhere || other.Scope == ControlScope.Everywhere;
+}
+
+/// <summary>
+/// The player's controls: the default bindings with the player's changes, kept in the stored settings
+/// and given to the engine's input at start and after every change. Each action has its keyboard keys
+/// and its gamepad buttons; rebinding one side replaces that side's keys with the one pressed. A key
+/// another action in use at the same time already has is refused, and so are the keys the game keeps
+/// for itself (back, overlays, full screen, screenshots, the mouse).
+/// </summary>
+public sealed class ControlBindings : IFrameSystem
+{
+    public const string StoredKey = "options_controls";
+
+    public static readonly IReadOnlyList<ControlAction> Actions = new ControlAction[]
+    {
+        new("Vertical", true, "Gas", ControlScope.FlyingCar),
+        new("Vertical", false, "Brake / reverse", ControlScope.FlyingCar),
+        new("xx", false, "Steer / roll left", ControlScope.FlyingCar),
+        new("xx", true, "Steer / roll right", ControlScope.FlyingCar),
+        new("yy", false, "Nose up", ControlScope.FlyingCar),
+        new("yy", true, "Nose down", ControlScope.FlyingCar),
+        new("Jump", true, "Handbrake", ControlScope.FlyingCar),
+        new("Wings", true, "Wings", ControlScope.FlyingCar),
+        new("Turbines", true, "Turbines", ControlScope.FlyingCar),
+        new("Boost", true, "Boost", ControlScope.FlyingCar),
+        new("Reset", true, "Reset the car", ControlScope.FlyingCar),
+        new(AxisBinding.PauseName, true, "Pause", ControlScope.Everywhere),
+        new("Restart", true, "Restart the level", ControlScope.Everywhere),
+        new("ControlMode", true, "Second car: control mode", ControlScope.OtherVehicles),
+        new("Lights", true, "Second car: lights", ControlScope.OtherVehicles),
+        new("Dashboard", true, "Second car: dashboard", ControlScope.OtherVehicles),
+        new("Readout", true, "Second car: readout", ControlScope.OtherVehicles),
+        new("Lift", true, "Hover: climb", ControlScope.OtherVehicles),
+        new("Lift", false, "Hover: sink", ControlScope.OtherVehicles),
+        new("Garage", true, "Garage: next vehicle", ControlScope.OtherVehicles),
+    };
+
+    /// <summary>Keys the game keeps for itself, with what they do.</summary>
+    private static readonly Dictionary<Key, string> Kept = new()
+    {
+        [Key.Escape] = "the back key",
+        [Key.PadBack] = "the back key",
+        [Key.F3] = "the service overlay",
+        [Key.F4] = "the ad inspector",
+        [Key.F11] = "full screen",
+        [Key.F12] = "screenshots",
+        [Key.MouseLeft] = "tapping",
+        [Key.MouseRight] = "the mouse",
+    };
+
+    private readonly Engine engine;
+
+    public ControlBindings(Engine engine)
+    {
+        this.engine = engine;
+        engine.Input.Bindings = Read(engine.Services.Settings.GetString(StoredKey, ""));
+    }
+
+    public IReadOnlyList<AxisBinding> Current => engine.Input.Bindings;
+
+    /// <summary>Raised after the bindings changed and were stored.</summary>
+    public event Action? Changed;
+
+    public IReadOnlyList<Key> KeysOf(ControlAction action, bool pad)
+    {
+        var b = Find(Current, action.Binding);
+        if (b == null) return Array.Empty<Key>();
+        return (action.Positive ? b.Positive : b.Negative).Where(k => KeyNames.IsPad(k) == pad).ToArray();
+    }
+
+    /// <summary>What the pad cell shows besides its buttons: the stick or trigger that also works the action.</summary>
+    public string? PadAxisOf(ControlAction action)
+    {
+        var b = Find(Current, action.Binding);
+        if (b == null) return null;
+        var axis = action.Positive ? b.Pad : b.PadNegative ?? b.Pad;
+        return axis is { } a ? KeyNames.Of(a) : null;
+    }
+
+    /// <summary>Binds the key to the action (its keyboard or gamepad side); null when done, otherwise why not.</summary>
+    public string? Rebind(ControlAction action, Key key)
+    {
+        if (key == Key.None) return null;
+        if (Kept.TryGetValue(key, out var use)) return $"{KeyNames.Of(key)} is kept for {use}.";
+        foreach (var other in Actions)
+        {
+            if (other == action || !other.SharesKeysWith(action)) continue;
+            if (KeysOf(other, KeyNames.IsPad(key)).Contains(key))
+                return $"{KeyNames.Of(key)} is already \u201C{other.Label}\u201D. Change that first.";
+        }
+        var list = Current.ToList();
+        int index = list.FindIndex(b => b.Name == action.Binding);
+        if (index < 0) return $"\u201C{action.Label}\u201D has no binding.";
+        var b = list[index];
+        bool pad = KeyNames.IsPad(key);
+        Key[] Replace(Key[] keys) => keys.Where(k => KeyNames.IsPad(k) != pad).Append(key).ToArray();
+        list[index] = action.Positive ? b with { Positive = Replace(b.Positive) } : b with { Negative = Replace(b.Negative) };
+        Apply(list);
+        return null;
+    }
+
+    public void ResetToDefaults() => Apply(AxisBinding.Defaults);
+
+    private void Apply(IReadOnlyList<AxisBinding> bindings)
+    {
+        engine.Input.Bindings = bindings;
+        engine.Services.Settings.SetString(StoredKey, Write(bindings));
+        Changed?.Invoke();
+    }
+
+    private static AxisBinding? Find(IReadOnlyList<AxisBinding> bindings, string name)
+    {
+        foreach (var b in bindings) if (b.Name == name) return b;
+        return null;
+    }
+
+    /// <summary>One line per listed binding: "name=negative keys;positive keys", keys by name.</summary>
+    internal static string Write(IReadOnlyList<AxisBinding> bindings)
+    {
+        var text = new StringBuilder();
+        foreach (var b in bindings)
+        {
+            if (!Actions.Any(a => a.Binding == b.Name)) continue;
+            text.Append(b.Name).Append('=').Append(string.Join(',', b.Negative)).Append(';').Append(string.Join(',', b.Positive)).Append('\n');
+        }
+        return text.ToString();
+    }
+
+    /// <summary>The defaults with the stored changes; a line that does not read keeps that binding's defaults.</summary>
+    internal static IReadOnlyList<AxisBinding> Read(string stored)
+    {
+        var list = AxisBinding.Defaults.ToList();
+        foreach (var line in stored.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int eq = line.IndexOf('=');
+            int index = eq > 0 ? list.FindIndex(b => b.Name == line[..eq]) : -1;
+            var sides = eq > 0 ? line[(eq + 1)..].Split(';') : Array.Empty<string>();
+            if (index < 0 || sides.Length != 2 || !TryKeys(sides[0], out var negative) || !TryKeys(sides[1], out var positive))
+            {
+                Log.Warning($"Stored controls line '{line}' could not be read; that action keeps its default keys.");
+                continue;
+            }
+            list[index] = list[index] with { Negative = negative, Positive = positive };
+        }
+        return list;
+    }
+
+    private static bool TryKeys(string text, out Key[] keys)
+    {
+        var found = new List<Key>();
+        foreach (var name in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!Enum.TryParse(name, ignoreCase: false, out Key key) || !Enum.IsDefined(key) || key == Key.None || Kept.ContainsKey(key))
+            {
+                keys = Array.Empty<Key>();
+                return false;
+            }
+            found.Add(key);
+        }
+        keys = found.ToArray();
+        return true;
+    }
+}
