@@ -14,7 +14,8 @@ public sealed class CarPositionResetter : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance == null || Instance.IsDestroyed) Instance = this;
+        // The newest vehicle is the one in play (a new level's, or the garage's latest).
+        Instance = this;
         StoredCarSpawnPosition = Transform.Position;
         StoredCarSpawnRotation = Transform.Rotation;
     }

@@ -26,10 +26,9 @@ public sealed class LevelAutopilot : IAutopilot
     /// <summary>Fuel the "run-out-of-fuel" run starts with, seconds.</summary>
     public const float LowFuel = 4f;
 
-    private const float SearchRadius = 600f;
+    private const float SearchRadius = 1000f;
     private const float SearchStep = 10f;
     private const float DeepWaterBelow = 0.2f;
-    private const float RunwayCone = 0.7f;
     private const string RespawnPoint = "Level/StartPoint/Respawn";
 
     private readonly string mode;
@@ -41,6 +40,8 @@ public sealed class LevelAutopilot : IAutopilot
     private double screenSince = -1;
     private bool refuelSeen;
     private bool fuelSet;
+    private Vector3 start;
+    private static readonly Vector3 OffCourseHeading = Vector3.Normalize(new Vector3(0.45f, 0, 1));
     private float turnBehind;
 
     public LevelAutopilot(string mode) => this.mode = mode;
@@ -56,6 +57,7 @@ public sealed class LevelAutopilot : IAutopilot
         {
             car = engine.FindComponent<CarController>();
             if (car == null) return;
+            start = car.Transform.Position;
             engine.Find(CarAutopilot.PlayButton)?.Invoke("UICONTROL.click");
             if (mode == Water) target = NearestDeepWater(engine, car.Transform.Position);
             Note(engine, "start", target is { } t ? new JsonObject { ["water"] = Point(t) } : null);
@@ -114,6 +116,8 @@ public sealed class LevelAutopilot : IAutopilot
 
     private void StepOffCourse(Engine engine, InputState input)
     {
+        // Out at an angle to the right of the start's heading, past whatever stands straight ahead.
+        Steer(engine, input, start + OffCourseHeading * 1000f);
         var screen = engine.Find(checkpoint.FirstFailScreen) ?? engine.Find(checkpoint.LaterFailScreen);
         if (screen == null)
         {
@@ -143,9 +147,11 @@ public sealed class LevelAutopilot : IAutopilot
         Note(engine, "back key on " + screen.Name);
     }
 
-    /// <summary>Nothing within a turning circle's reach on that side, 1.5 m up.</summary>
-    private static bool Clear(Engine engine, Vector3 from, Vector3 side) =>
-        !Physics.Raycast(engine, from + Vector3.UnitY * 1.5f, Vector3.Normalize(side), 25f, VehicleLayers.GroundMask, out _, TriggerQuery.Ignore);
+    /// <summary>How far the way is clear on that side, 1.5 m up, up to 40 m.</summary>
+    private static float ClearTo(Engine engine, Vector3 from, Vector3 side) =>
+        Physics.Raycast(engine, from + Vector3.UnitY * 1.5f, Vector3.Normalize(side), 40f, VehicleLayers.GroundMask, out var hit, TriggerQuery.Ignore)
+            ? hit.Distance
+            : 40f;
 
     private void Steer(Engine engine, InputState input, Vector3 aim)
     {
@@ -157,19 +163,20 @@ public sealed class LevelAutopilot : IAutopilot
         if (to.LengthSquared() < 1e-4f || forward.LengthSquared() < 1e-4f) return;
         var f = Vector3.Normalize(forward);
         var d = Vector3.Normalize(to);
-        // Left-handed, y up: a target to the right gives a negative y in forward × direction; xx > 0 steers right.
+        // Left-handed, y up: a target to the right gives a negative y in forward × direction. side > 0 is a right turn.
         float side = -Vector3.Cross(f, d).Y;
         // Behind: turn round on the clear side and keep turning that way (a tiny cross product's sign flips each frame).
         if (Vector3.Dot(f, d) < 0)
         {
-            if (turnBehind == 0f) turnBehind = Clear(engine, t.Position, t.Right) ? 1f : -1f;
+            if (turnBehind == 0f) turnBehind = ClearTo(engine, t.Position, t.Right) >= ClearTo(engine, t.Position, -t.Right) ? 1f : -1f;
             side = turnBehind;
         }
         else turnBehind = 0f;
-        input.SetAxis("xx", Math.Clamp(3f * side, -1f, 1f));
+        // The "xx" axis is positive for the left steering keys.
+        input.SetAxis("xx", -Math.Clamp(3f * side, -1f, 1f));
     }
 
-    /// <summary>The nearest ground below the water by more than a car's sinking depth, searched in rings, off the runway.</summary>
+    /// <summary>The nearest ground below the water by more than a car's sinking depth in clear sight, searched in rings.</summary>
     private static Vector3? NearestDeepWater(Engine engine, Vector3 from)
     {
         float level = WaterLevel(engine);
@@ -179,8 +186,6 @@ public sealed class LevelAutopilot : IAutopilot
             for (int i = 0; i < around; i++)
             {
                 float a = MathF.Tau * i / around;
-                // Not down the runway: its ramp would throw the car over the water.
-                if (MathF.Cos(a) > RunwayCone) continue;
                 var p = from + new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
                 if (!Physics.Raycast(engine, new Vector3(p.X, 500, p.Z), -Vector3.UnitY, 1000, VehicleLayers.GroundMask, out var hit, TriggerQuery.Ignore)
                     || hit.Point.Y >= level - DeepWaterBelow)

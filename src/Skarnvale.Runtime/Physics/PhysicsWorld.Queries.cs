@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, TriggerQuery triggers, JBody? ignore, out RaycastHit hit)
     {
         hit = default;
+        if (shutDown) return false;
         if (!MathEx.IsFinite(origin) || !MathEx.IsFinite(direction) || float.IsNaN(maxDistance))
         {
             Log.Error($"Ray cast from {origin} along {direction} refused: the ray must be finite.");

@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly Engine engine;
     private readonly World world = new();
     private readonly List<RigidBody> bodies = new();
+    private bool shutDown;
     private readonly List<Collider> colliders = new();
     private readonly List<WheelPhysics> wheels = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
@@ -108,7 +109,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     internal void Add(RigidBody body)
     {
-        if (bodies.Contains(body)) return;
+        if (shutDown || bodies.Contains(body)) return;
         body.Transform.WatchedByPhysics = true;
         bodies.Add(body);
         body.CreateJitterBody(world);
@@ -128,7 +129,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     internal void Add(Collider collider)
     {
-        if (colliders.Contains(collider)) return;
+        if (shutDown || colliders.Contains(collider)) return;
         collider.Transform.WatchedByPhysics = true;
         colliders.Add(collider);
         structureDirty = true;
@@ -217,7 +218,22 @@ public sealed partial class PhysicsWorld : IFrameSystem
         KeepInSync(inSync);
     }
 
-    void IFrameSystem.Shutdown() => world.Dispose();
+    /// <summary>
+    /// Jitter frees its bodies' memory with the world, so every component lets go of its Jitter body
+    /// first: a component still reachable afterwards (a kept static, a test's fixture) reads rest and
+    /// writes nothing, instead of touching freed memory.
+    /// </summary>
+    void IFrameSystem.Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        foreach (var b in bodies) b.DestroyJitterBody(world);
+        foreach (var c in colliders) c.DestroyStaticBody(world);
+        bodies.Clear();
+        colliders.Clear();
+        wheels.Clear();
+        world.Dispose();
+    }
 
     /// <summary>One physics step of <paramref name="step"/> seconds, then the contact hooks.</summary>
     internal void Step(float step)

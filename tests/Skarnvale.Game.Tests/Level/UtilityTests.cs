@@ -246,6 +246,56 @@ public class UtilityTests
         f.Tick();
         Assert.Same(holder.Transform, piece.Transform.Parent);
     }
+
+    [Fact]
+    public void RotationAndScaleCopiesDelayedPlacementAndStartSwitches()
+    {
+        using var f = new LevelFixture();
+        var target = f.Object("Target", rotation: MathEx.Euler(0, 30, 10));
+        var a = f.Add<copyrotation>("A", c => c.target = target.Transform);
+        var b = f.Add<rotcopy>("B", c => c.cam = target.Transform);
+        var wings = f.Object("PlayerWings");
+        wings.Transform.LocalScale = new Vector3(1, 1, 0.4f);
+        var model = f.Add<copywings>("Model", c => c.playWings = wings.Transform, active: false);
+        var hidden = f.Object("Hidden");
+        hidden.SetActive(false);
+        f.Add<enabla>("Starter", e => e.o1 = hidden);
+        var late = f.Add<posiowait>("Late", p => p.pos = 2.5f, position: new Vector3(0, 1, 3));
+        f.Tick();
+        Assert.True(Quaternion.Dot(target.Transform.Rotation, a.Transform.Rotation) > 0.9999f);
+        Assert.True(Quaternion.Dot(target.Transform.Rotation, b.Transform.Rotation) > 0.9999f);
+        Assert.True(hidden.ActiveSelf);
+        Assert.Equal(0f, late.Transform.LocalPosition.X);
+        model.SceneObject.SetActive(true);
+        Assert.Equal(new Vector3(1, 1, 0.4f), model.Transform.LocalScale);
+        f.Run(0.15f);
+        Assert.Equal(new Vector3(2.5f, 1, 3), late.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void TorchesRoarUpWithOneSound()
+    {
+        using var f = new LevelFixture();
+        TorchFire Torch(string name)
+        {
+            var o = f.Object(name);
+            o.AddComponent<ParticleEmitter>().rate = 10f;
+            return o.AddComponent<TorchFire>();
+        }
+        var left = Torch("TorchL");
+        var right = Torch("TorchR");
+        var source = f.Object("Brazier");
+        source.AddComponent<Runtime.Audio.AudioSource>().playOnAwake = false;
+        var fire = source.AddComponent<flames>();
+        fire.f1 = left.SceneObject;
+        fire.f2 = right.SceneObject;
+        fire.flam = new Runtime.Audio.AudioClip("whoosh", new short[10], 8000, 1);
+        fire.Flame();
+        f.Tick();
+        Assert.Equal(1.5f, left.intensity);
+        Assert.Equal(15f, right.GetComponent<ParticleEmitter>()!.rate);
+        Assert.Single(f.Sounds.Started, "whoosh");
+    }
 }
 
 internal static class ObjectExtensions

@@ -5,6 +5,23 @@ namespace Skarnvale.Runtime.Tests.Physics;
 
 public class RigidBodyTests
 {
+    [Fact]
+    public void ABodyStillHeldAfterItsWorldShutDownReadsRestAndIgnoresWrites()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground();
+        var box = scene.Box("kept", new Vector3(0, 3, 0), Vector3.One);
+        scene.Run(0.1f);
+        scene.Dispose();
+
+        box.Velocity = new Vector3(5, 0, 0);
+        box.AngularVelocity = new Vector3(0, 2, 0);
+        box.AddForce(new Vector3(0, 100, 0));
+        Assert.Equal(Vector3.Zero, box.Velocity);
+        Assert.Equal(Vector3.Zero, box.AngularVelocity);
+        Assert.False(Runtime.Physics.Physics.Raycast(scene.Engine, new Vector3(0, 10, 0), -Vector3.UnitY, 20, ~0, out _));
+    }
+
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(2f, 10f)]
