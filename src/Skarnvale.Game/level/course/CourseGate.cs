@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skarnvale.Game.Vehicles;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Mathematics;
 using Skarnvale.Runtime.Objects;
@@ -88,7 +89,8 @@ public sealed class CourseGate : CoursePiece, IContentValidated
                 MakePart("Check" + i, MeshShape.Box, new Vector3(1.6f, 1.6f, 1.6f), i % 2 == 0 ? Hex("#111111") : Hex("#FFFFFF"),
                     new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * (outer / 2 + 0.6f), Quaternion.Identity, PartCollision.None, SceneryLayer);
             }
-        glow = Moving(MakePart("Glow", MeshShape.Ring, new Vector3(outer, outer, 1.2f), glowColour, Vector3.Zero, Quaternion.Identity, PartCollision.None, SceneryLayer, segments: 24));
+        // Solid only for the chase camera's view line (the car and the world ignore its layer), so the camera keeps out of the ring.
+        glow = Moving(MakePart("Glow", MeshShape.Ring, new Vector3(outer, outer, 1.2f), glowColour, Vector3.Zero, Quaternion.Identity, PartCollision.Mesh, VehicleLayers.CameraBlock, segments: 24));
     }
 
     /// <summary>Gates change colour as the run goes on, so their glowing part is not merged with the standing scenery.</summary>
