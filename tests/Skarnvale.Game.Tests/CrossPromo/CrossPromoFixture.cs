@@ -116,8 +116,11 @@ public sealed class CrossPromoFixture : IDisposable
     /// <summary>Starts the manager as the store event would (without the 20 frames) and waits for the feed download.</summary>
     public void StartAndDownload(IAS_Manager manager)
     {
+        // Done when a new tree is put in use or the download reports its failure; a tree already in use
+        // before the start says nothing (under load the answer may come after any fixed number of frames).
+        var before = manager.advertData;
         manager.StoreInitializeFinished();
-        RunUntil(() => manager.advertData.Count > 0 || Services.Errors().Any(e => e.StartsWith("IAS", StringComparison.Ordinal)), "the feed download");
+        RunUntil(() => !ReferenceEquals(manager.advertData, before) || Services.Errors().Any(e => e.StartsWith("IAS", StringComparison.Ordinal)), "the feed download");
         Settle();
     }
 
