@@ -92,8 +92,22 @@ public sealed class CarCam : Behaviour
         float free = full;
         Span<Vector3> edges = stackalloc Vector3[] { Vector3.Zero, right, -right, up, -up };
         foreach (var edge in edges)
-            if (Physics.Raycast(Engine, pivot + edge, direction, full + clearance, VehicleLayers.CameraMask, out var hit, TriggerQuery.Ignore))
-                free = MathF.Min(free, hit.Distance - clearance);
+            if (FirstHitPastCar(pivot + edge, direction, full + clearance) is { } distance)
+                free = MathF.Min(free, distance - clearance);
         camera.Position = pivot + direction * Math.Clamp(free, Math.Min(nearest, full), full);
+    }
+
+    /// <summary>Distance to the first collider along the ray that is not part of the car itself.</summary>
+    private float? FirstHitPastCar(Vector3 origin, Vector3 direction, float length)
+    {
+        float travelled = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            if (!Physics.Raycast(Engine, origin + direction * travelled, direction, length - travelled, VehicleLayers.CameraMask, out var hit, TriggerQuery.Ignore))
+                return null;
+            if (hit.Collider == null || !hit.Collider.Transform.IsChildOf(car!)) return travelled + hit.Distance;
+            travelled += hit.Distance + 0.01f;
+        }
+        return null;
     }
 }

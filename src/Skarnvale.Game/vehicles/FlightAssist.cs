@@ -25,7 +25,7 @@ public sealed class FlightAssist
 
     /// <summary>Roll command per radian of bank error, and per radian per second of roll rate.</summary>
     public float bankGain = 2.5f;
-    public float rollDamping = 0.6f;
+    public float rollDamping = 1.2f;
 
     /// <summary>Nose angle asked for per radian of climb-angle error, and the pitch command per radian of nose error and of pitch rate.</summary>
     public float pathGain = 1.5f;

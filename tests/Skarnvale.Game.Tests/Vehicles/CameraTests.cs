@@ -155,4 +155,22 @@ public sealed class CameraTests : IDisposable
         var eye = car.Engine.FindWithTag("MainCamera")!.Transform;
         Assert.InRange(Vector3.Distance(eye.Position, car.Car.Transform.Position), 7.5f, 8.5f);
     }
+
+    /// <summary>The car's own body never counts as something in the camera's way, however it is tilted.</summary>
+    [Theory]
+    [InlineData(-35f)]
+    [InlineData(30f)]
+    public void TheCarsOwnBodyNeverPullsTheCameraIn(float pitch)
+    {
+        using var car = new CarFixture(at: new System.Numerics.Vector3(0, 300, 0), rotation: MathEx.Euler(pitch, 0, 0));
+        car.Body.UseGravity = false;
+        for (int i = 0; i < 60; i++)
+        {
+            car.Body.Velocity = Vector3.Zero;
+            car.Body.AngularVelocity = Vector3.Zero;
+            car.Frame();
+        }
+        var eye = car.Engine.FindWithTag("MainCamera")!.Transform;
+        Assert.True(Vector3.Distance(eye.Position, car.Car.Transform.Position) > 6f, $"camera {Vector3.Distance(eye.Position, car.Car.Transform.Position):0.0} m from the car");
+    }
 }

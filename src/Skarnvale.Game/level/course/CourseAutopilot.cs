@@ -57,8 +57,10 @@ public sealed class CourseAutopilot : IAutopilot
         if (resetHeld)
         {
             input.SetKey(Key.R, false);
+            input.SetKey(Key.Escape, false);
             resetHeld = false;
         }
+        if (Recover(engine, input)) return;
         var body = run.Car;
         if (body == null) return;
         float dt = engine.Clock.FrameDeltaTime;
@@ -94,6 +96,23 @@ public sealed class CourseAutopilot : IAutopilot
         else Drive(input, body, gate);
         Unstick(input, body, dt);
         Report();
+    }
+
+    /// <summary>
+    /// A failure screen (off course, under water) is answered with the back key, which respawns; an
+    /// empty tank with the refuel button. True while the level is held by one of them.
+    /// </summary>
+    private bool Recover(Engine engine, InputState input)
+    {
+        if (engine.FindComponent<refuelbar>() is { } refuel)
+        {
+            if (refuel.button is { ActiveInHierarchy: true }) refuel.go();
+            return true;
+        }
+        if ((engine.Find(checkpoint.FirstFailScreen) ?? engine.Find(checkpoint.LaterFailScreen)) is null) return false;
+        input.SetKey(Key.Escape, true);
+        resetHeld = true;
+        return true;
     }
 
     /// <summary>A gate in the sky, or one whose straight way there crosses water, is flown to.</summary>
@@ -134,7 +153,7 @@ public sealed class CourseAutopilot : IAutopilot
         var normal = gate.Forward;
         float side = Vector3.Dot(from - centre, normal) <= 0 ? -1f : 1f;
         float distance = Vector3.Distance(from, centre);
-        float lead = gate.kind == GateKind.Ring ? MathF.Min(distance * 0.2f, 25f) : MathF.Min(distance * 0.4f, 35f);
+        float lead = gate.kind == GateKind.Ring ? MathF.Min(distance * 0.45f, 70f) : MathF.Min(distance * 0.4f, 35f);
         return centre + normal * side * lead;
     }
 
@@ -288,6 +307,9 @@ public sealed class CourseAutopilot : IAutopilot
         report.Set("coursePar", run.par);
         report.Set("courseMedal", result is { } r ? ResultText.Name(r.Medal) : null);
         report.Set("courseRespawns", respawns);
+        report.Set("courseFailures", LevelTally.Failures);
+        report.Set("courseLevelRespawns", LevelTally.Respawns);
+        if (run.Engine.FindComponent<fuelbar>() is { } gauge) report.Set("courseFuelLeft", Math.Round(gauge.timer1, 1));
         var p = run.Car?.Position ?? Vector3.Zero;
         report.Set("carPosition", new JsonArray(Math.Round(p.X, 2), Math.Round(p.Y, 2), Math.Round(p.Z, 2)));
     }

@@ -104,16 +104,16 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
 
     public void AddRoad(CoursePath road) => roads.Add(road);
 
-    public bool IsKeptClear(Vector3 point)
+    public bool IsKeptClear(Vector3 point, float margin = 0f)
     {
         for (int i = 0; i < clearLines.Count; i++)
-            if (clearLines[i].DistanceXZ(point) < clearRadii[i]) return true;
+            if (clearLines[i].DistanceXZ(point) < clearRadii[i] + margin) return true;
         if (gateLine.Count != gateLineBuilt)
         {
             gateLineBuilt = gateLine.Count;
             gatePath = new CoursePath(gateLine, smooth: false);
         }
-        return gatePath != null && gatePath.DistanceXZ(point) < GateLineClearance;
+        return gatePath != null && gatePath.DistanceXZ(point) < GateLineClearance + margin;
     }
 
     /// <summary>Scenery keeps this far from the straight line through the start and the gates in order, so the way from one gate to the next is open.</summary>

@@ -28,6 +28,9 @@ public sealed class Scatter : CoursePiece, IContentValidated
     /// <summary>Keeps copies out of a circle in the middle, metres (a start area, a plaza).</summary>
     public float hole;
 
+    /// <summary>Extra distance kept from the roads and the line between gates, metres (tall towers near a flight line).</summary>
+    public float margin;
+
     protected override void OnCreate() => Build();
 
     protected override void Build()
@@ -51,7 +54,7 @@ public sealed class Scatter : CoursePiece, IContentValidated
             if (!(y >= minHeight && y <= maxHeight) || Ground.SlopeAt(x, z) > maxSlope) continue;
             if (placed.Any(p => Vector2.DistanceSquared(p, here) < spacing * spacing)) continue;
             var point = new Vector3(x, y, z);
-            if (run != null && run.IsKeptClear(point)) continue;
+            if (run != null && run.IsKeptClear(point, margin)) continue;
             placed.Add(here);
             Place(template, point, Yaw(turn), new Vector3(grow, grow * tall, grow));
         }
