@@ -22,7 +22,7 @@ internal sealed class ParticlePainter : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if ((r.VisibleCameras & cameraBit) == 0 || r is not ParticleEmitter e || e.ParticleCount == 0) continue;
+            if (r is not ParticleEmitter e || e.ParticleCount == 0 || (e.VisibleCameras & cameraBit) == 0) continue;
             if (!any)
             {
                 EnsureSprite();

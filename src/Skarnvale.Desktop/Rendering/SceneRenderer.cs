@@ -107,8 +107,8 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if ((r.VisibleCameras & bit) == 0 || r is not MeshRenderer m) continue;
-            if (m.SceneObject.IsStatic) continue;
+            // Static renderers are drawn in their batches; asking their bits would work them out for nothing.
+            if (r is not MeshRenderer m || m.SceneObject.IsStatic || (m.VisibleCameras & bit) == 0) continue;
             if (m.Material.IsTransparent) transparent.Add((Vector3.DistanceSquared(eye, m.Transform.Position), m));
             else Draw(m);
         }

@@ -10,15 +10,11 @@ namespace Skarnvale.Runtime.Physics;
 /// <summary>
 /// A static height field in Jitter's tree as one entry, instead of one triangle shape per cell: rays
 /// walk the grid cell by cell, and contacts are made only with the few triangles under a body's box
-/// (from the broad phase, on any thread). Triangles are one-sided like the triangle terrain, but a
-/// contact never pushes a body down through the surface: where the nearest way out would point
-/// below the triangle's face, the body is pushed up along the face instead.
+/// (from the broad phase, on any thread). Triangles are one-sided like the triangle terrain; a body
+/// that still ends a step under the surface is lifted out by the physics world (<see cref="DepthOf"/>).
 /// </summary>
 internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
 {
-    /// <summary>Contacts whose separating direction leans further than this from the face normal take the face normal.</summary>
-    private const float SteepestContact = 0.7f;
-
     private readonly Vector3 position;
     private readonly Quaternion rotation;
     private readonly Quaternion inverse;
@@ -211,13 +207,6 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
                     if (depth <= 0) continue;
                     if (!NarrowPhase.MprEpa(tri, shape, JQuaternion.Identity, body.Orientation, JVector.Zero, body.Position,
                             out JVector pA, out JVector pB, out JVector normal, out _)) continue;
-                    if (JVector.Dot(normal, face) < SteepestContact)
-                    {
-                        // Out along the face: the body's deepest point under the triangle's plane comes up to it.
-                        normal = face;
-                        pB = s;
-                        pA = s + (Vector3)face * depth;
-                    }
                     ulong id = FirstId + (ulong)Grid.TriangleIndex(ix, iz, half);
                     if (auxiliaryPoints)
                     {

@@ -19,7 +19,7 @@ public abstract class Renderer : Behaviour
     {
         get
         {
-            if (visibilityFrame != -1 && SceneObject.EngineOrNull?.FindSystem<RenderSystem>() is { } system && visibilityFrame != system.VisibilityFrame)
+            if (visibilityFrame != -1 && system != null && visibilityFrame != system.VisibilityFrame)
             {
                 visibleCameras = system.CamerasSeeing(this);
                 visibilityFrame = system.VisibilityFrame;
@@ -44,9 +44,19 @@ public abstract class Renderer : Behaviour
 
     internal int SystemIndex = -1;
 
-    internal override void OnRegistered() => Engine.GetSystem<RenderSystem>().Add(this);
+    private RenderSystem? system;
 
-    internal override void OnUnregistered() => SceneObject.EngineOrNull?.FindSystem<RenderSystem>()?.Remove(this);
+    internal override void OnRegistered()
+    {
+        system = Engine.GetSystem<RenderSystem>();
+        system.Add(this);
+    }
+
+    internal override void OnUnregistered()
+    {
+        system?.Remove(this);
+        system = null;
+    }
 
     protected internal override void OnEnable() => ChangedShown();
 
