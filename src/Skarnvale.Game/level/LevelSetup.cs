@@ -3,12 +3,19 @@ using Skarnvale.Runtime.Hosting;
 
 namespace Skarnvale.Game.Level;
 
-/// <summary>The level objects' part of preparing an engine: a fresh tally and the failure autopilots.</summary>
+/// <summary>
+/// The level objects' part of preparing an engine: class-wide state from a run before (a manager of an
+/// engine that is gone would be called into) cleared, a fresh tally, and the failure autopilots.
+/// </summary>
 public static class LevelSetup
 {
     public static void Configure(Engine engine, LaunchOptions options)
     {
         LevelTally.ResetStatics();
+        CarPositionResetter.ResetStatics();
+        UnfreezeManager.ResetStatics();
+        WaypointCam.ResetStatics();
+        FailureScreen.ResetStatics();
         LevelAutopilot.Register();
     }
 }

@@ -33,16 +33,20 @@ public sealed class FlightAssist
     public float pitchDamping = 0.8f;
 
     private const float Radians = MathF.PI / 180f;
-    private float lastRoll, lastPitch;
-    private bool hasLast;
+    /// <summary>A path this close to level (radians) counts as levelled off.</summary>
+    private const float LevelPath = 2f * Radians;
 
-    /// <summary>The height the centred stick holds; null while the stick is off centre.</summary>
+    private float lastRoll, lastPitch;
+    private bool hasLast, levelled;
+
+    /// <summary>The height the centred stick holds (taken once the path has levelled off); null while the stick is off centre.</summary>
     public float? HeldHeight { get; private set; }
 
     /// <summary>Forgets rates and the held height (after a reset or on the ground).</summary>
     public void Reset()
     {
         hasLast = false;
+        levelled = false;
         HeldHeight = null;
     }
 
@@ -72,11 +76,18 @@ public sealed class FlightAssist
         if (pitch != 0f)
         {
             HeldHeight = null;
+            levelled = false;
             pathWanted = pitch * maxPathAngle * Radians;
         }
         else
         {
-            HeldHeight ??= height;
+            // Released mid-climb or mid-dive: level off first and hold the height where the path is level,
+            // rather than diving back to where the key was let go.
+            if (HeldHeight == null || !levelled)
+            {
+                HeldHeight = height;
+                levelled = MathF.Abs(pathAngle) < LevelPath;
+            }
             float hold = maxHoldAngle * Radians;
             pathWanted = -Math.Clamp((HeldHeight.Value - height) * heightGain, -hold, hold);
         }
