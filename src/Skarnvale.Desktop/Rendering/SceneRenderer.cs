@@ -162,7 +162,8 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     private void Draw(MeshRenderer m)
     {
         var world = m.Transform.WorldMatrix;
-        bool mirrored = world.GetDeterminant() < 0;
+        // A mirrored transform turns the faces over; drawing inside out turns them back.
+        bool mirrored = world.GetDeterminant() < 0 != m.insideOut;
         if (mirrored) Rlgl.SetCullFace(CullBack);
         DrawParts(meshes.Get(m.Mesh), m.Material, world);
         if (mirrored) Rlgl.SetCullFace(CullFront);

@@ -226,6 +226,7 @@ public sealed partial class AdMob_Manager
             if (!rewards.IsReady[slot] || !IsCurrentReward(sender, slot, taken, AdvertCallback.Opened)) return;
             Debug("Reward ad visible");
             rewards.IsVisible[slot] = true;
+            rewards.ShowFailures[slot] = 0;
         }
         RaiseLater(() => OnRewardAdShown?.Invoke());
     }
@@ -267,6 +268,7 @@ public sealed partial class AdMob_Manager
             rewards.IsLoading[slot] = false;
             // Not on screen either: visible without being ready would be a slot nobody can show or close.
             rewards.IsVisible[slot] = false;
+            rewards.ShowFailures[slot]++;
         }
         DebugError("Failed to show reward ad! " + args.AdError.Message);
         DebugError("Error: " + args.AdError);

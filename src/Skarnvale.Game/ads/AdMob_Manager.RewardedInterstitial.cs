@@ -214,6 +214,7 @@ public sealed partial class AdMob_Manager
             if (!rewardedInts.IsReady[slot] || !IsCurrentRewardedInt(sender, slot, taken, AdvertCallback.Opened)) return;
             Debug("Rewarded Interstitial ad visible");
             rewardedInts.IsVisible[slot] = true;
+            rewardedInts.ShowFailures[slot] = 0;
         }
         RaiseLater(() => OnRewardedInterstitialAdShown?.Invoke());
     }
@@ -254,6 +255,7 @@ public sealed partial class AdMob_Manager
             rewardedInts.IsReady[slot] = false;
             rewardedInts.IsLoading[slot] = false;
             rewardedInts.IsVisible[slot] = false;
+            rewardedInts.ShowFailures[slot]++;
         }
         DebugError("Failed to show rewarded interstitial ad! (Ref: " + slot + ", Floor: " + rewardedInts.WantedFloorId + ") " + args.AdError.Message);
         DebugError("Error: " + args.AdError);

@@ -100,12 +100,20 @@ public sealed partial class AdMob_Manager
         return request;
     }
 
-    /// <summary>After a failed load (or show): retry the slot if the device is online and it has passes left. Main thread.</summary>
+    /// <summary>
+    /// After a failed load (or show): retry the slot if the device is online and it has passes left, and
+    /// unless its shows have failed more times in a row than the passes allow. Main thread.
+    /// </summary>
     private void AttemptRetry(AdSlots format, int slot, Action<int> reload)
     {
         var reachability = Engine.Services.Web.Reachability;
         if (reachability == NetworkReachability.NotReachable) return;
         if (format.FloorGroupAttemptedRetries[slot] >= maxAutomaticAdLoadRetries) return;
+        if (format.ShowFailures[slot] > maxAutomaticAdLoadRetries)
+        {
+            Debug("The " + format.Words + " slot " + slot + " failed to show " + format.ShowFailures[slot] + " times in a row, no more automatic retries..");
+            return;
+        }
         StartRoutine(RetryAdLoad(format, slot, reload));
     }
 
@@ -126,7 +134,8 @@ public sealed partial class AdMob_Manager
     private IEnumerator RetryAdLoad(AdSlots format, int slot, Action<int> reload)
     {
         if (!enableAdMob || !isAdMobInitialized) yield break;
-        float wait = timeBetweenAdLoadRetry * format.FloorGroupAttemptedRetries[slot];
+        // Shows failing in a row wait as finished passes do: 0, then one unit more each time.
+        float wait = timeBetweenAdLoadRetry * Math.Max(format.FloorGroupAttemptedRetries[slot], format.ShowFailures[slot] - 1);
         if (wait > 0)
         {
             Debug("Waiting " + Text(wait) + " seconds to retry " + format.Words + " ad loading..");

@@ -19,6 +19,7 @@ internal sealed class AdSlots
         IsVisible = new bool[count];
         WantedVisible = new bool[count];
         FloorGroupAttemptedRetries = new int[count];
+        ShowFailures = new int[count];
         TotalFloors = floorData.Select(f => f.floorId?.Length ?? 0).ToArray();
         ReadyView = Array.AsReadOnly(IsReady);
         LoadingView = Array.AsReadOnly(IsLoading);
@@ -44,6 +45,13 @@ internal sealed class AdSlots
     public bool[] IsVisible { get; }
     public bool[] WantedVisible { get; }
     public int[] FloorGroupAttemptedRetries { get; }
+
+    /// <summary>
+    /// Shows that failed in a row since the slot was last on screen. A reload after a failed show succeeds
+    /// and resets the passes, so without this count a show that keeps failing (another advert is up)
+    /// would reload and fail again without end.
+    /// </summary>
+    public int[] ShowFailures { get; }
     public int[] TotalFloors { get; }
     // What other components read: live, but not writable.
     public ReadOnlyCollection<bool> ReadyView { get; }
@@ -91,5 +99,6 @@ internal sealed class AdSlots
     public void Clear(int slot)
     {
         IsReady[slot] = IsLoading[slot] = IsVisible[slot] = WantedVisible[slot] = false;
+        ShowFailures[slot] = 0;
     }
 }

@@ -33,6 +33,9 @@ public sealed class MeshRenderer : Renderer, IContentValidated
     public Texture? texture;
     public bool unlit;
 
+    /// <summary>Drawn from inside: the faces turned away from the outside show (a sky dome round its camera). Not for static objects, whose merged batches ignore it.</summary>
+    public bool insideOut;
+
     private Mesh? custom;
     private Mesh? generated;
     private HeightField? heightField;

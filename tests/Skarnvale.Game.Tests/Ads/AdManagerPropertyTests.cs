@@ -10,22 +10,33 @@ namespace Skarnvale.Game.Tests.Ads;
 /// callbacks and worker threads are drawn from the seed. After each sequence settles, every slot's
 /// flags agree with its advert: never ready without one, never visible while not ready, a banner on
 /// screen exactly when its slot says so; no more "shown" events and rewards than adverts put on screen;
-/// and no callback ended in an exception.
+/// no callback ended in an exception; and, with callbacks racing the main thread, everything comes to
+/// rest (no slot keeps reloading for ever).
 /// </summary>
 [Collection("Game statics")]
 public class AdManagerPropertyTests
 {
     private const int Sequences = 1500;
+    private const int ConcurrentSequences = 60;
     private const int StepsPerSequence = 40;
     private static readonly string[] Formats = ["interstitial", "banner", "rewarded", "rewarded_interstitial"];
 
     [Fact]
-    public void AfterAnyRandomSequenceEverySlotsFlagsAgreeWithItsAdvert()
+    public void AfterAnyRandomSequenceEverySlotsFlagsAgreeWithItsAdvert() => RunSequences(1, Sequences, waitForCallbacks: true);
+
+    /// <summary>
+    /// As a window run has it: frames do not wait for the callbacks, so worker threads change the flags
+    /// while the main thread loads, shows and destroys.
+    /// </summary>
+    [Fact]
+    public void TheSameHoldsWhenCallbacksRaceTheMainThread() => RunSequences(100_001, ConcurrentSequences, waitForCallbacks: false);
+
+    private static void RunSequences(int firstSeed, int count, bool waitForCallbacks)
     {
         var failures = new List<string>();
-        for (int seed = 1; seed <= Sequences && failures.Count < 3; seed++)
+        for (int seed = firstSeed; seed < firstSeed + count && failures.Count < 3; seed++)
         {
-            string? failure = Run(seed);
+            string? failure = Run(seed, waitForCallbacks);
             if (failure != null) failures.Add($"seed {seed}: {failure}");
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
@@ -34,7 +45,7 @@ public class AdManagerPropertyTests
     private static AdFloorIDs[] TwoSlots(string prefix) =>
         [new AdFloorIDs { floorId = [prefix + "0/high", prefix + "0/all"] }, new AdFloorIDs { floorId = [prefix + "1/high", "", prefix + "1/all"] }];
 
-    private static string? Run(int seed)
+    private static string? Run(int seed, bool waitForCallbacks)
     {
         var random = new Random(seed);
         var units = new Dictionary<string, AdUnitBehaviour>();
@@ -51,10 +62,11 @@ public class AdManagerPropertyTests
             Seed = seed,
             AdUnits = units,
             DuplicateCallbacks = random.NextDouble() * 0.5,
-            CallbackThreads = 1 + random.Next(4),
+            // Racing the main thread, callbacks keep their order, as an SDK's single callback thread does.
+            CallbackThreads = waitForCallbacks ? 1 + random.Next(4) : 1,
             InterstitialCountdown = 0.1,
             RewardedCountdown = 0.1,
-        });
+        }, waitForCallbacks: waitForCallbacks);
         int shown = 0, paid = 0;
         AdMob_Manager.OnInterstitialAdShown += () => shown++;
         AdMob_Manager.OnRewardAdShown += () => shown++;
@@ -65,13 +77,19 @@ public class AdManagerPropertyTests
         ads.Data.bannerFloorData = TwoSlots("ban");
         ads.Data.rewardFloorData = TwoSlots("rw");
         ads.Data.rewardedInterstitialFloorData = TwoSlots("rwi");
-        var manager = ads.StartManager(m =>
+        var manager = ads.AddManager(m =>
         {
             m.debugLogging = false;
             m.timeBetweenAdLoadRetry = 0.05f;
             m.maxAutomaticAdLoadRetries = 2;
             m.interstitialWaitTime = 0.05f;
         });
+        for (int i = 0; i < 2000 && !manager.isAdMobInitialized; i++)
+        {
+            ads.Tick();
+            if (!waitForCallbacks) Thread.Sleep(1);
+        }
+        if (!manager.isAdMobInitialized) return "start-up never completed";
 
         for (int step = 0; step < StepsPerSequence; step++)
         {
@@ -90,11 +108,23 @@ public class AdManagerPropertyTests
             ads.Network.CloseFullScreen();
             ads.Seconds(6, 0.05f);
         }
+        // Racing: frames go on until no callback has been waiting or running for 30 frames in a row.
+        if (!waitForCallbacks)
+        {
+            int quiet = 0;
+            for (int frame = 0; frame < 3000 && quiet < 30; frame++)
+            {
+                Thread.Sleep(1);
+                ads.Tick();
+                quiet = ads.Network.CallbacksIdle ? quiet + 1 : 0;
+            }
+            if (quiet < 30) return "the adverts never came to rest: " + string.Join(" | ", ads.Network.RecentEvents.TakeLast(8));
+        }
 
         if (ads.Errors().FirstOrDefault(e => e.Contains("An advert callback failed", StringComparison.Ordinal)) is { } escaped) return escaped;
         if (shown > ads.Network.FullScreenShown) return $"{shown} shown events for {ads.Network.FullScreenShown} adverts put on screen";
         if (paid > ads.Network.FullScreenShown) return $"{paid} rewards paid for {ads.Network.FullScreenShown} adverts put on screen";
-        return Check(manager, ads.Network);
+        return Check(manager, ads.Network) is { } problem ? problem + "; last SDK events: " + string.Join(" | ", ads.Network.RecentEvents.TakeLast(8)) : null;
     }
 
     private static void Act(AdMob_Manager m, DesktopAdNetwork network, Random random)

@@ -26,6 +26,8 @@ public class AdsAnalyticsTests
         Assert.Equal(["2"], AdsFixture.SentEvents("banner_ad_load_failed").Select(e => e["error"]));
         // Both rewarded formats report under one name.
         Assert.Equal(["0", "1"], AdsFixture.SentEvents("reward_ad_load_failed").Select(e => e["error"]).Order());
+        // ...and write the same first error line.
+        Assert.Equal(2, ads.Errors().Count(e => e.StartsWith("AdMob Debug - Failed to load reward ad! ", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -42,7 +42,8 @@ public sealed class AdsFixture : IDisposable
     private readonly List<(LogLevel level, string text, bool mainThread)> lines = new();
 
     public AdsFixture(AdNetworkSettings? network = null, float dpi = 160, string platform = "Linux",
-        NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork, IStoredSettings? settings = null)
+        NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork, IStoredSettings? settings = null,
+        bool waitForCallbacks = true)
     {
         ServiceStatics.Reset();
         AdMob_Manager.ResetStatics();
@@ -55,7 +56,7 @@ public sealed class AdsFixture : IDisposable
             Web = new WebConnection(new WebSettings { Reachability = reachability }),
         });
         ComponentTypes.Register(typeof(AdMob_Manager).Assembly);
-        Network = AdsPlatform.InstallDesktop(Engine, network ?? Quick, waitForCallbacks: true);
+        Network = AdsPlatform.InstallDesktop(Engine, network ?? Quick, waitForCallbacks);
         AdsSetup.ConnectInspector(Network);
     }
 

@@ -102,6 +102,28 @@ public class SlotFaultTests
     }
 
     [Fact]
+    public void AShowThatKeepsFailingIsRetriedWithGrowingWaitsThenLeftAlone()
+    {
+        using var ads = new AdsFixture(AdsFixture.Quick with { InterstitialCountdown = 1000 });
+        var manager = ads.StartManager();
+        manager.ShowInterstitialAd(false, 0);
+        ads.Tick(3);
+
+        // The interstitial stays up, so every show of the wanted rewarded advert fails.
+        manager.ShowRewardAd(0);
+        ads.Seconds(300, 0.25f);
+
+        var requests = ads.Requests("rewarded");
+        // The preload, then one reload after each of the first five failed shows; the sixth ends it.
+        Assert.Equal(6, requests.Count);
+        var waits = requests.Skip(1).Zip(requests.Skip(2), (a, b) => b.Time - a.Time).ToList();
+        Assert.Equal(4, waits.Count);
+        for (int i = 0; i < waits.Count; i++) Assert.InRange(waits[i], 10 * (i + 1), 10 * (i + 1) + 2);
+        Assert.True(manager.rewardWantedVisible[0]);
+        Assert.Equal("interstitial", ads.Network.Presenting!.Format);
+    }
+
+    [Fact]
     public void DestroyingAnInterstitialClearsItsFlags()
     {
         using var ads = new AdsFixture();

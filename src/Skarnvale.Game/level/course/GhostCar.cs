@@ -5,11 +5,10 @@ namespace Skarnvale.Game.Level.Course;
 /// <summary>
 /// Replays the best run as a see-through car: at each frame it takes the pose the best run had at the
 /// same time on the level timer (and keeps going once this run has finished), shows its wings while
-/// that run flew, and hides when the recording ends.
+/// that run flew, and waits at its finish when the recording ends.
 /// </summary>
 public sealed class GhostCar : Behaviour
 {
-    public SceneObject? body;
     public SceneObject? wings;
 
     private CourseRun? run;
@@ -29,9 +28,7 @@ public sealed class GhostCar : Behaviour
     {
         if (run == null || ghost == null) return;
         if (run.Finished) afterFinish += Clock.DeltaTime;
-        var pose = ghost.At(Time);
-        body?.SetActive(pose != null);
-        if (pose is not { } p) return;
+        if ((ghost.At(Time) ?? (ghost.Samples.Count > 0 ? ghost.Samples[^1] : null)) is not { } p) return;
         Transform.Position = p.Position;
         Transform.Rotation = p.Rotation;
         wings?.SetActive(p.Flying);

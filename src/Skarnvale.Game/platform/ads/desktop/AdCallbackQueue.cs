@@ -21,6 +21,12 @@ internal sealed class AdCallbackQueue(int threads = 1)
         get { lock (gate) return pending.Count; }
     }
 
+    /// <summary>Nothing is waiting and no batch is still running.</summary>
+    public bool Idle
+    {
+        get { lock (gate) return pending.Count == 0 && delivering.IsCompleted; }
+    }
+
     public void Schedule(double due, Action action)
     {
         lock (gate) pending.Add((due, order++, action));

@@ -12,6 +12,9 @@ public sealed class DesktopAdNetwork : IMobileAds
     private const int EventsKept = 24;
 
     private readonly object gate = new();
+
+    /// <summary>Guards the random source alone; taken last, inside any other lock, and never holding one.</summary>
+    private readonly object randomGate = new();
     private readonly Func<double> clock;
     private readonly bool waitForCallbacks;
     private readonly AdCallbackQueue callbacks;
@@ -20,6 +23,8 @@ public sealed class DesktopAdNetwork : IMobileAds
     private readonly List<string> events = new();
     private readonly List<DesktopBannerView> banners = new();
     private readonly Dictionary<string, double> lastShown = new();
+    private readonly List<double> shownAt = new();
+    private int liveAdverts;
     private RequestConfiguration configuration = new();
     private FullScreenPresentation? presenting;
     private volatile bool initialized;
@@ -94,6 +99,9 @@ public sealed class DesktopAdNetwork : IMobileAds
     public Func<IReadOnlyList<string>>? InspectorLines { get; set; }
 
     public int PendingCallbacks => callbacks.Count;
+
+    /// <summary>No callback is waiting or still running on a worker.</summary>
+    public bool CallbacksIdle => callbacks.Idle;
 
     /// <summary>The full-screen advert on screen, if any.</summary>
     public FullScreenPresentation? Presenting
@@ -190,7 +198,6 @@ public sealed class DesktopAdNetwork : IMobileAds
         get { lock (gate) return shownAt.ToArray(); }
     }
 
-    private readonly List<double> shownAt = new();
 
     public IInterstitialAd CreateInterstitialAd(string adUnitId)
     {
@@ -199,7 +206,6 @@ public sealed class DesktopAdNetwork : IMobileAds
         return new DesktopInterstitialAd(this, adUnitId);
     }
 
-    private int liveAdverts;
 
     /// <summary>Full-screen advert objects the game holds and has not destroyed (a leak shows here).</summary>
     public int LiveFullScreenAds => Volatile.Read(ref liveAdverts);
@@ -271,7 +277,7 @@ public sealed class DesktopAdNetwork : IMobileAds
         callbacks.Schedule(due, action);
         if (Settings.DuplicateCallbacks <= 0) return;
         bool twice;
-        lock (gate) twice = random.NextDouble() < Settings.DuplicateCallbacks;
+        lock (randomGate) twice = random.NextDouble() < Settings.DuplicateCallbacks;
         if (twice) callbacks.Schedule(due, action);
     }
 
@@ -287,7 +293,7 @@ public sealed class DesktopAdNetwork : IMobileAds
             error = string.IsNullOrEmpty(adUnitId) ? new LoadAdError(AdErrorCodes.InvalidRequest, "Invalid request: the ad unit id is empty", null)
                 : Settings.Off ? new LoadAdError(AdErrorCodes.NetworkError, "Network error: the ad network cannot be reached", null)
                 : IsCapped(adUnitId, unit) ? new LoadAdError(AdErrorCodes.NoFill, MessageFor(AdErrorCodes.NoFill), new ResponseInfo("DesktopAdNetwork", $"capped-{requests.Count}"))
-                : random.NextDouble() < unit.Fill ? null
+                : Draw() < unit.Fill ? null
                 : new LoadAdError(unit.ErrorCode, MessageFor(unit.ErrorCode), new ResponseInfo("DesktopAdNetwork", $"response-{requests.Count}"));
         }
         Note($"load {format} {adUnitId}");
@@ -321,12 +327,17 @@ public sealed class DesktopAdNetwork : IMobileAds
     {
         double chance = Settings.For(adUnitId).ShowFailure;
         if (chance <= 0) return false;
-        lock (gate) return random.NextDouble() < chance;
+        return Draw() < chance;
+    }
+
+    private double Draw()
+    {
+        lock (randomGate) return random.NextDouble();
     }
 
     private HouseAdvert PickAdvert()
     {
-        lock (gate) return Settings.HouseAdverts[random.Next(Settings.HouseAdverts.Count)];
+        lock (randomGate) return Settings.HouseAdverts[random.Next(Settings.HouseAdverts.Count)];
     }
 
     /// <summary>Puts a full-screen advert on screen; false when another one is up.</summary>

@@ -83,7 +83,11 @@ public sealed class DesktopBannerView : IBannerView
         Update();
     }
 
-    /// <summary>Raises opening or closed when the view came onto or left the screen.</summary>
+    /// <summary>
+    /// Raises opening or closed when the view came onto or left the screen. The event is queued under the
+    /// view's lock, so changes made at once on two threads (a fill on a worker, a hide on the main thread)
+    /// raise their events in the order they happened.
+    /// </summary>
     private void Update()
     {
         bool now, was;
@@ -91,9 +95,8 @@ public sealed class DesktopBannerView : IBannerView
         {
             was = onScreen;
             now = onScreen = loaded && shown && !destroyed;
+            if (now != was) network.ScheduleAdvertCallback(0, () => (now ? OnAdOpening : OnAdClosed)?.Invoke(this, EventArgs.Empty));
         }
-        if (now == was) return;
-        network.Note($"{(now ? "banner on screen" : "banner off screen")} {AdUnitId}");
-        network.ScheduleAdvertCallback(0, () => (now ? OnAdOpening : OnAdClosed)?.Invoke(this, EventArgs.Empty));
+        if (now != was) network.Note($"{(now ? "banner on screen" : "banner off screen")} {AdUnitId}");
     }
 }
