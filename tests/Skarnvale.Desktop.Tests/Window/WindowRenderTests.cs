@@ -55,10 +55,10 @@ public class WindowRenderTests
                 cullingMask: MASK
         """;
 
-    private static (ImageResult shot, int tier, string renderer) Render(uint cullingMask)
+    private static (ImageResult shot, int tier, string renderer) Render(uint cullingMask, string extraObjects = "")
     {
         var content = ContentLibrary.InMemory();
-        content.AddScene("lab", Scene.Replace("MASK", cullingMask.ToString()));
+        content.AddScene("lab", Scene.Replace("MASK", cullingMask.ToString()) + "\n" + extraObjects);
         using var engine = new Engine(content);
         RenderingSetup.Install(engine);
         Assert.NotNull(engine.Scenes.Load("lab"));
@@ -116,6 +116,28 @@ public class WindowRenderTests
     }
 
     /// <summary>How many different colours a sample of the picture holds.</summary>
+    [WindowFact]
+    public void A_mesh_drawn_inside_out_shows_round_a_camera_inside_it()
+    {
+        const string dome = """
+              - name: Dome
+                position: [0, 1.5, 0]
+                components:
+                  - type: MeshRenderer
+                    shape: Sphere
+                    size: [60, 60, 60]
+                    colour: "#F0D020"
+                    unlit: true
+                    insideOut: INSIDE
+            """;
+        var (inside, _, _) = Render(uint.MaxValue, dome.Replace("INSIDE", "true"));
+        var (outside, _, _) = Render(uint.MaxValue, dome.Replace("INSIDE", "false"));
+        var seen = Pixel(inside, 640, 5);
+        Assert.True(seen.r > 180 && seen.g > 150 && seen.b < 100, $"inside out: the dome's yellow where the sky was, got {seen}");
+        var sky = Pixel(outside, 640, 5);
+        Assert.True(sky.b > sky.r + 60, $"drawn normally the dome's inside is not drawn: the blue sky, got {sky}");
+    }
+
     private static int Colours(ImageResult shot)
     {
         var distinct = new HashSet<int>();
