@@ -23,6 +23,8 @@ public sealed class DesktopAdNetwork : IMobileAds
     private readonly List<string> events = new();
     private readonly List<DesktopBannerView> banners = new();
     private readonly Dictionary<string, double> lastShown = new();
+    private readonly List<double> shownAt = new();
+    private int liveAdverts;
     private RequestConfiguration configuration = new();
     private FullScreenPresentation? presenting;
     private volatile bool initialized;
@@ -196,7 +198,6 @@ public sealed class DesktopAdNetwork : IMobileAds
         get { lock (gate) return shownAt.ToArray(); }
     }
 
-    private readonly List<double> shownAt = new();
 
     public IInterstitialAd CreateInterstitialAd(string adUnitId)
     {
@@ -205,7 +206,6 @@ public sealed class DesktopAdNetwork : IMobileAds
         return new DesktopInterstitialAd(this, adUnitId);
     }
 
-    private int liveAdverts;
 
     /// <summary>Full-screen advert objects the game holds and has not destroyed (a leak shows here).</summary>
     public int LiveFullScreenAds => Volatile.Read(ref liveAdverts);

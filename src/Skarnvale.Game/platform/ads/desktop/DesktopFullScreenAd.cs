@@ -5,6 +5,7 @@ public abstract class DesktopFullScreenAd(DesktopAdNetwork network, string adUni
 {
     private volatile bool loaded;
     private volatile bool destroyed;
+    private int destroyedOnce;
 
     protected DesktopAdNetwork Network => network;
     public string AdUnitId => adUnitId;
@@ -17,12 +18,11 @@ public abstract class DesktopFullScreenAd(DesktopAdNetwork network, string adUni
     public void Destroy()
     {
         network.Count();
-        if (Interlocked.Exchange(ref destroyedFlag, 1) == 0) network.AdvertDestroyed();
+        if (Interlocked.Exchange(ref destroyedOnce, 1) == 0) network.AdvertDestroyed();
         destroyed = true;
         loaded = false;
     }
 
-    private int destroyedFlag;
 
     protected void Filled(HouseAdvert advert)
     {
