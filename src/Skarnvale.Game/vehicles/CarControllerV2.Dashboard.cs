@@ -41,8 +41,7 @@ public sealed partial class CarControllerV2
     // "GUIS" at height 0 (or no "GUIS") allows drawing; the car's controls also hide with the level's play interface.
     private bool DrawingAllowed()
     {
-        var guis = Engine.Find(GuisName);
-        if (guis != null && guis.Transform.Position.Y != 0f) return false;
+        if (guis is { IsDestroyed: false } && guis.Transform.Position.Y != 0f) return false;
         if (!visibilityLooked)
         {
             controlsVisibility = SceneObject.GetComponentInChildren<CarControlsVisibility>(includeInactive: true);

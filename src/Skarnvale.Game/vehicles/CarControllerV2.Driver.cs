@@ -78,6 +78,9 @@ public sealed partial class CarControllerV2
     public Vector2 touchPos;
     public SceneObject? camo;
 
+    /// <summary>The "GUIS" switch, looked up once at the first frame (a search of the scene every frame would cost).</summary>
+    private SceneObject? guis;
+
     private AudioSource? engineSource;
     private AudioSource? skidSource;
     private AudioSource? crashSource;
@@ -175,8 +178,7 @@ public sealed partial class CarControllerV2
 
     private void GuisListenerCheck()
     {
-        var guis = Engine.Find(GuisName);
-        if (guis == null || guis.Transform.Position.Y != 1f) return;
+        if (guis == null || guis.IsDestroyed || guis.Transform.Position.Y != 1f) return;
         var listener = camo?.GetComponent<AudioListener>();
         if (listener != null) listener.Enabled = false;
     }

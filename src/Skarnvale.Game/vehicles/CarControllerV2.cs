@@ -126,6 +126,7 @@ public sealed partial class CarControllerV2 : Behaviour, IContentValidated
     protected override void OnStart()
     {
         camo = Engine.Find(CameraName);
+        guis = Engine.Find(GuisName);
         if (Wheel_FL == null || Wheel_FR == null || Wheel_RL == null || Wheel_RR == null)
         {
             Skarnvale.Runtime.Logging.Log.Error($"CarControllerV2 on '{SceneObject.Name}' needs its four road wheels; it stays parked.");
