@@ -112,10 +112,7 @@ public sealed class MenuTourAutopilot : IAutopilot
         foreach (var w in Dwell()) yield return w;
     }
 
-    private static IEnumerable<object?> Dwell()
-    {
-        for (int i = 0; i < DwellFrames; i++) yield return null;
-    }
+    private static IEnumerable<object?> Dwell() => TourMoves.Frames(DwellFrames);
 
     private void End()
     {
@@ -186,10 +183,7 @@ public sealed class MenuTourAutopilot : IAutopilot
         foreach (var w in Until($"button \"{buttonName}\"", () => engine.Find(buttonName)?.GetComponent<UiRect>() != null)) yield return w;
         var rect = engine.Find(buttonName)?.GetComponent<UiRect>();
         if (rect == null) yield break;
-        var at = ReferenceScreen.ToWindow(rect.ScreenRect.Centre, input.ScreenSize);
-        input.AddTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Began));
-        yield return null;
-        input.AddTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Ended));
+        foreach (var w in TourMoves.Tap(input, rect.ScreenRect.Centre)) yield return w;
         Record($"clicked {buttonName}");
     }
 }

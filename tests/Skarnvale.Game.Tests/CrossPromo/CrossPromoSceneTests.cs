@@ -4,7 +4,6 @@ using Skarnvale.Game.Platform;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
-using Skarnvale.Runtime.Logging;
 using Skarnvale.Runtime.Storage;
 
 namespace Skarnvale.Game.Tests.CrossPromo;
@@ -21,12 +20,7 @@ public sealed class CrossPromoSceneTests : IDisposable
     private (long firstPicture, long feedInUse, bool storedTree, List<string> impressions) Start()
     {
         GameStatics.Reset();
-        var errors = new List<string>();
-        void Capture(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error) lock (errors) errors.Add(message);
-        }
-        Log.Written += Capture;
+        using var errors = new LoggedErrors();
         try
         {
             using var engine = new Engine(ContentLibrary.Load(ContentLibrary.FindDefaultRoot()), new EngineServices
@@ -51,13 +45,12 @@ public sealed class CrossPromoSceneTests : IDisposable
                 if (feedInUse < 0) Thread.Sleep(1);
             }
             Assert.Null(tour.Failure);
-            Assert.True(errors.Count == 0, string.Join("\n", errors));
+            errors.AssertNone();
             var impressions = ServicePlatform.EventLog.Recent().Where(e => e.Name == "ias_impression").Select(e => e.Parameters[0].Value).ToList();
             return (firstPicture, feedInUse, storedTree ?? false, impressions);
         }
         finally
         {
-            Log.Written -= Capture;
             GameStatics.Reset();
         }
     }

@@ -3,7 +3,6 @@ using Skarnvale.Game.GameFlow;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
-using Skarnvale.Runtime.Logging;
 
 namespace Skarnvale.Game.Tests.GameFlow;
 
@@ -15,12 +14,7 @@ public class MenuTourSceneTests
     public void TheTourGoesFromTheStartScreenThroughLevelThreeAndThePromptBackToTheMenu()
     {
         GameStatics.Reset();
-        var errors = new List<string>();
-        void Capture(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error) lock (errors) errors.Add(message);
-        }
-        Log.Written += Capture;
+        using var errors = new LoggedErrors();
         var report = new RunReport();
         RunReport.Current = report;
         try
@@ -55,11 +49,10 @@ public class MenuTourSceneTests
             // The banner hides while the level is played and is back on the menu.
             Assert.False((bool)steps["playing level 3"]["bannerVisible"]!);
             Assert.True((bool)steps["back to menu"]["bannerVisible"]!);
-            Assert.True(errors.Count == 0, string.Join("\n", errors));
+            errors.AssertNone();
         }
         finally
         {
-            Log.Written -= Capture;
             RunReport.Current = null;
             GameStatics.Reset();
         }

@@ -1,30 +1,18 @@
 using System.Numerics;
 using Skarnvale.Game.Vehicles;
-using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Objects;
 using Skarnvale.Runtime.Physics;
-using Skarnvale.Runtime.Rendering;
 
 namespace Skarnvale.Game.Tests.Vehicles;
 
 /// <summary>The game's own player car on a wide flat ground, with the vehicle statics reset before and after.</summary>
 public sealed class CarFixture : IDisposable
 {
-    private static readonly ContentLibrary Library = ContentLibrary.Load(ContentLibrary.FindDefaultRoot());
-
     public CarFixture(Vector3? at = null, Quaternion? rotation = null, EngineServices? services = null, Action<Engine>? before = null)
     {
-        VehicleStatics.Reset();
-        Engine = new Engine(Library, services);
-        before?.Invoke(Engine);
-        ComponentTypes.Register(typeof(GameSetup).Assembly);
-        RenderingSetup.Install(Engine);
-        var ground = new SceneObject("Ground") { Layer = Library.Layers.IndexOf("Ground") };
-        ground.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
-        Engine.Add(ground);
-        var template = Library.GetTemplate("PlayerCar") ?? throw new InvalidOperationException("PlayerCar template missing");
+        Engine = FlatGround.Start(services, before);
+        var template = FlatGround.Library.GetTemplate("PlayerCar") ?? throw new InvalidOperationException("PlayerCar template missing");
         Car = Engine.Instantiate(template, at ?? new Vector3(0, 0.05f, 0), rotation ?? Quaternion.Identity);
         Controller = Car.GetComponent<CarController>()!;
         Flight = Car.GetComponent<AeroplaneController>()!;

@@ -1,29 +1,18 @@
 using System.Numerics;
 using Skarnvale.Game.Vehicles;
-using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Objects;
 using Skarnvale.Runtime.Physics;
-using Skarnvale.Runtime.Rendering;
 
 namespace Skarnvale.Game.Tests.Vehicles;
 
 /// <summary>A vehicle template of the game (the second car by default) on a wide flat ground.</summary>
 public sealed class SecondCarFixture : IDisposable
 {
-    private static readonly ContentLibrary Library = ContentLibrary.Load(ContentLibrary.FindDefaultRoot());
-
     public SecondCarFixture(string template = "SecondCar", Vector3? at = null)
     {
-        VehicleStatics.Reset();
-        Engine = new Engine(Library);
-        ComponentTypes.Register(typeof(GameSetup).Assembly);
-        RenderingSetup.Install(Engine);
-        var ground = new SceneObject("Ground") { Layer = Library.Layers.IndexOf("Ground") };
-        ground.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
-        Engine.Add(ground);
-        Vehicle = Engine.Instantiate(Library.GetTemplate(template) ?? throw new InvalidOperationException(template + " missing"), at ?? new Vector3(0, 0.05f, 0), Quaternion.Identity);
+        Engine = FlatGround.Start();
+        Vehicle = Engine.Instantiate(FlatGround.Library.GetTemplate(template) ?? throw new InvalidOperationException(template + " missing"), at ?? new Vector3(0, 0.05f, 0), Quaternion.Identity);
         Body = Vehicle.GetComponent<RigidBody>()!;
     }
 

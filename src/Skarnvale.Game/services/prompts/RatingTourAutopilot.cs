@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Skarnvale.Game.GameFlow;
 using Skarnvale.Game.Platform;
 using Skarnvale.Game.Platform.Review;
 using Skarnvale.Runtime.Frame;
@@ -94,10 +95,7 @@ public sealed class RatingTourAutopilot : IAutopilot
 
     private static ReviewSheet? Sheet => (ServicePlatform.Review as DesktopReviewClient)?.Sheet;
 
-    private static IEnumerable<object?> Dwell()
-    {
-        for (int i = 0; i < DwellFrames; i++) yield return null;
-    }
+    private static IEnumerable<object?> Dwell() => TourMoves.Frames(DwellFrames);
 
     /// <summary>Frame by frame until the condition holds; the stand-ins answer in real time, so the budget is frames and seconds.</summary>
     private IEnumerable<object?> Until(string what, Func<bool> condition)
@@ -125,10 +123,8 @@ public sealed class RatingTourAutopilot : IAutopilot
 
     private IEnumerable<object?> TapAt(Vector2 reference)
     {
-        var at = ReferenceScreen.ToWindow(reference, input.ScreenSize);
-        input.AddTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Began));
-        yield return null;
-        input.AddTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Ended));
+        foreach (var w in TourMoves.Tap(input, reference)) yield return w;
+        // One more frame with the finger up, so the next tap is a new one.
         yield return null;
     }
 

@@ -4,7 +4,6 @@ using Skarnvale.Game.Services;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
-using Skarnvale.Runtime.Logging;
 
 namespace Skarnvale.Game.Tests.Services.Prompts;
 
@@ -16,12 +15,7 @@ public class RatingTourSceneTests
     public void TheTourAnswersTheQuestionTheStarsTheSheetAndASkippedLock()
     {
         GameStatics.Reset();
-        var errors = new List<string>();
-        void Capture(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error) lock (errors) errors.Add(message);
-        }
-        Log.Written += Capture;
+        using var errors = new LoggedErrors();
         try
         {
             using var engine = new Engine(ContentLibrary.Load(ContentLibrary.FindDefaultRoot()));
@@ -47,11 +41,10 @@ public class RatingTourSceneTests
             Assert.Contains(ServicePlatform.EventLog.Recent(), e => e.Kind == "review" && e.Name == "sheet_sent" && e["stars"] == "5");
             Assert.Equal(RatingPromptStage.Rated, RatingPromptScreens.Instance!.Stage);
             Assert.False(ClickLockManager.Instance!.isVisible);
-            Assert.True(errors.Count == 0, string.Join("\n", errors));
+            errors.AssertNone();
         }
         finally
         {
-            Log.Written -= Capture;
             StandInTiming.WaitForIdle(TimeSpan.FromSeconds(5));
             GameStatics.Reset();
         }
