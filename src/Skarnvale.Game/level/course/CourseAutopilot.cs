@@ -90,8 +90,6 @@ public sealed class CourseAutopilot : IAutopilot
             if (jets != null && !jets.fire) jets.starto();
             turbinesAsked = true;
         }
-        if (Environment.GetEnvironmentVariable("COURSE_TRACE") != null && engine.Clock.FrameCount % 30 == 0)
-            Console.WriteLine($"t={run.Elapsed:0.0} n={run.Reached} pos={body.Position} v={body.Velocity.Length():0.0} fly={flying} want={wantFlight} gate={gate.Transform.Position} {gate.kind}");
         if (flying) Fly(input, body, gate, ground, dt);
         else Drive(input, body, gate);
         Unstick(input, body, dt);
