@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Skarnvale.Game.Level.Course;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
@@ -68,8 +67,8 @@ public sealed class VehicleCourseAutopilot : IAutopilot
     private void Drive(InputState input, RigidBody body, CourseGate gate)
     {
         var (target, ahead) = RoadTarget(body, gate);
-        float angle = HeadingError(body, target);
-        float bend = MathF.Max(MathF.Abs(HeadingError(body, ahead)), MathF.Abs(angle));
+        float angle = CourseAutopilot.HeadingError(body, target);
+        float bend = MathF.Max(MathF.Abs(CourseAutopilot.HeadingError(body, ahead)), MathF.Abs(angle));
         float speed = Vector3.Dot(body.Velocity, body.Transform.Forward);
         float wanted = Math.Clamp(30f - 26f * bend, 9f, 32f);
         input.SetAxis("Horizontal", Math.Clamp(angle * 2.2f, -1f, 1f));
@@ -102,7 +101,7 @@ public sealed class VehicleCourseAutopilot : IAutopilot
         var p = body.Position;
         var target = gate.Centre;
         // Lead the turn by the spin it already has, so it does not swing past the heading.
-        float error = HeadingError(body, target) - body.AngularVelocity.Y * 0.35f;
+        float error = CourseAutopilot.HeadingError(body, target) - body.AngularVelocity.Y * 0.35f;
         input.SetAxis("Horizontal", error > 0.05f ? 1f : error < -0.05f ? -1f : 0f);
         input.SetAxis("Vertical", MathF.Abs(error) < 0.6f ? 1f : 0f);
         float wantY = target.Y;
@@ -127,31 +126,12 @@ public sealed class VehicleCourseAutopilot : IAutopilot
         }
     }
 
-    /// <summary>Signed angle from the heading to the target in the ground plane, radians (right is positive).</summary>
-    private static float HeadingError(RigidBody body, Vector3 target)
-    {
-        var to = target - body.Position;
-        var forward = body.Transform.Forward;
-        to.Y = forward.Y = 0f;
-        if (to.LengthSquared() < 1e-4f || forward.LengthSquared() < 1e-4f) return 0f;
-        to = Vector3.Normalize(to);
-        forward = Vector3.Normalize(forward);
-        return MathF.Atan2(forward.Z * to.X - forward.X * to.Z, Vector3.Dot(forward, to));
-    }
-
     private void Report()
     {
-        if (RunReport.Current is not { } report || run == null) return;
-        report.Set("courseLevel", run.Level);
-        report.Set("courseCheckpoints", run.Reached);
-        report.Set("courseCheckpointsTotal", run.Checkpoints.Count);
-        report.Set("courseFinished", run.Finished);
-        report.Set("courseTime", Math.Round(run.Elapsed, 2));
-        report.Set("coursePar", run.par);
-        report.Set("courseRespawns", respawns);
+        if (run == null) return;
+        CourseAutopilot.Report(run, respawns);
+        if (RunReport.Current is not { } report) return;
         report.Set("courseVehicle", run.Car?.SceneObject.Name);
-        var p = run.Car?.Position ?? Vector3.Zero;
-        report.Set("carPosition", new JsonArray(Math.Round(p.X, 2), Math.Round(p.Y, 2), Math.Round(p.Z, 2)));
-        report.Set("carAllFinite", MathEx.IsFinite(p));
+        report.Set("carAllFinite", MathEx.IsFinite(run.Car?.Position ?? Vector3.Zero));
     }
 }

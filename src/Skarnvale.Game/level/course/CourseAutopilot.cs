@@ -245,7 +245,8 @@ public sealed class CourseAutopilot : IAutopilot
     }
 
     /// <summary>Signed angle from the car's heading to the target in the ground plane, radians (right is positive).</summary>
-    private static float HeadingError(RigidBody body, Vector3 target) => HeadingError(body, target, body.Transform.Forward);
+    /// <summary>Signed angle from the car's nose to the target in the ground plane, radians (right is positive).</summary>
+    internal static float HeadingError(RigidBody body, Vector3 target) => HeadingError(body, target, body.Transform.Forward);
 
     /// <summary>The same, from a direction of travel (in flight the car's path, which its nose may not point along).</summary>
     private static float HeadingError(RigidBody body, Vector3 target, Vector3 heading)
@@ -295,7 +296,13 @@ public sealed class CourseAutopilot : IAutopilot
 
     private void Report()
     {
-        if (RunReport.Current is not { } report || run == null) return;
+        if (run != null) Report(run, respawns);
+    }
+
+    /// <summary>The course's figures in the run report, the same for every vehicle's pilot.</summary>
+    internal static void Report(CourseRun run, int respawns)
+    {
+        if (RunReport.Current is not { } report) return;
         var result = run.Result;
         report.Set("courseLevel", run.Level);
         report.Set("courseCheckpoints", run.Reached);
