@@ -5,7 +5,7 @@ using Skarnvale.Bench.Rendering;
 // "--levels" runs the level table alone: every level's load, and with "--window" its window frames too.
 if (args.Contains(LevelTable.Flag))
 {
-    LevelTable.Run(LevelTable.Chosen(args), window: args.Contains("--window"));
+    LevelTable.Run(LevelTable.Chosen(args), window: args.Contains("--window"), LevelTable.Seconds(args));
     return;
 }
 

@@ -2,9 +2,11 @@ namespace Skarnvale.Bench.Levels;
 
 /// <summary>
 /// What the window's frames of one level's run cost and drew: whole frames, their drawing part (to
-/// the end of the buffer swap) and mesh draws, and how the run ended ("finish", "stopped" or "").
+/// the end of the buffer swap), the process's processor time per frame over all its threads (the
+/// software renderer's too: a figure a busy machine barely moves), mesh draws, and how the run
+/// ended ("finish", "stopped" or "").
 /// </summary>
-internal sealed record LevelFrames(IReadOnlyList<double> FrameMs, double MeanDrawMs, double MeanDraws, double MeanTriangles, double GameSeconds, string Ended)
+internal sealed record LevelFrames(IReadOnlyList<double> FrameMs, double MeanDrawMs, double CpuMsPerFrame, double MeanDraws, double MeanTriangles, double GameSeconds, string Ended)
 {
     public double MeanMs => FrameMs.Average();
 

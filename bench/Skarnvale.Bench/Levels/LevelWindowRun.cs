@@ -10,13 +10,11 @@ namespace Skarnvale.Bench.Levels;
 /// One level played by an autopilot in the open window, as the game's window loop plays it: each
 /// frame's game time is the last frame's real time (at most 0.25 s), every frame is drawn, and the
 /// frame rate is not capped, so a frame's time is its cost up to the end of its buffer swap. The run
-/// ends at the finish (the course autopilot quits a moment after it), after 40 s of game time, or
+/// ends at the finish (the course autopilot quits a moment after it), after the given game time, or
 /// when the game has stood still for two seconds (a failure screen nobody taps).
 /// </summary>
 internal static class LevelWindowRun
 {
-    public const double GameSeconds = 40;
-
     /// <summary>The first frames upload the level's meshes and merge its static batches: the end of the load, not play.</summary>
     private const int SkippedFrames = 30;
 
@@ -27,7 +25,7 @@ internal static class LevelWindowRun
 
     private const double StillSeconds = 2;
 
-    public static LevelFrames Play(string level, string autopilot, bool softwareRenderer)
+    public static LevelFrames Play(string level, string autopilot, bool softwareRenderer, double gameSeconds)
     {
         var engine = BenchLevels.Create(autopilot);
         // As the window host does before the first frame.
@@ -44,14 +42,24 @@ internal static class LevelWindowRun
             double last = 0, still = 0;
             float frameTime = HeadlessHost.FrameTime;
             int frame = 0;
-            while (!engine.QuitRequested && engine.Clock.Time < GameSeconds && clock.Elapsed.TotalSeconds < WallLimitSeconds && still < StillSeconds)
+            var process = Process.GetCurrentProcess();
+            TimeSpan cpuStart = default;
+            while (!engine.QuitRequested && engine.Clock.Time < gameSeconds && clock.Elapsed.TotalSeconds < WallLimitSeconds && still < StillSeconds)
             {
                 engine.Tick(frameTime);
                 double now = clock.Elapsed.TotalSeconds;
                 double ms = (now - last) * 1000;
                 frameTime = (float)Math.Min(now - last, MaximumFrameTime);
                 last = now;
-                if (frame++ < SkippedFrames) continue;
+                if (frame++ < SkippedFrames)
+                {
+                    if (frame == SkippedFrames)
+                    {
+                        process.Refresh();
+                        cpuStart = process.TotalProcessorTime;
+                    }
+                    continue;
+                }
                 still = engine.Clock.TimeScale == 0 ? still + ms / 1000 : 0;
                 frameMs.Add(ms);
                 drawMs += renderer.LastMs;
@@ -59,7 +67,9 @@ internal static class LevelWindowRun
                 triangles += scene.Triangles;
             }
             int n = frameMs.Count;
-            return new LevelFrames(frameMs, drawMs / n, draws / n, triangles / n, engine.Clock.Time, engine.QuitRequested ? "finish" : still >= StillSeconds ? "stopped" : "");
+            process.Refresh();
+            double cpuMs = (process.TotalProcessorTime - cpuStart).TotalMilliseconds;
+            return new LevelFrames(frameMs, drawMs / n, cpuMs / n, draws / n, triangles / n, engine.Clock.Time, engine.QuitRequested ? "finish" : still >= StillSeconds ? "stopped" : "");
         }
         finally
         {
