@@ -106,6 +106,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
         var eye = camera.Transform.Position;
         shader.SetScene(system, eye);
+        if (shader.IsValid) material.Shader = shader.Shader;
         uint bit = 1u << index;
         DrawStatics(camera, transparentPass: false);
         transparent.Clear();
