@@ -45,6 +45,13 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
     public HeightGrid Grid { get; }
     public ulong FirstId { get; }
 
+    /// <summary>
+    /// How far the current ray cast reaches. Jitter hands the proxy no length, so the world's query
+    /// filter sets it before each cast; without it a ray nearly along the ground would walk the grid
+    /// to its far edge.
+    /// </summary>
+    public float RayLimit { get; set; } = float.PositiveInfinity;
+
     public int NodePtr { get; set; }
     int Jitter2.DataStructures.IPartitionedSetIndex.SetIndex { get; set; } = -1;
     public JVector Velocity => JVector.Zero;
@@ -110,14 +117,14 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
         }
     }
 
-    /// <summary>The part of the ray inside the grid's box (x, z extent, lowest to highest height).</summary>
+    /// <summary>The part of the ray inside the grid's box (x, z extent, lowest to highest height) and within <see cref="RayLimit"/>.</summary>
     private bool Clip(Vector3 o, Vector3 d, out float t0, out float t1)
     {
         var g = Grid;
         Vector3 min = new(g.Origin.X, g.MinHeight - 1e-3f, g.Origin.Y);
         Vector3 max = new(g.Origin.X + g.CellsX * g.CellX, g.MaxHeight + 1e-3f, g.Origin.Y + g.CellsZ * g.CellZ);
         t0 = 0;
-        t1 = float.PositiveInfinity;
+        t1 = RayLimit;
         for (int axis = 0; axis < 3; axis++)
         {
             float oa = o[axis], da = d[axis], lo = min[axis], hi = max[axis];
