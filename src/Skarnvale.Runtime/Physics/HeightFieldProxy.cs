@@ -249,9 +249,10 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
     /// <summary>
     /// How far a body's shapes reach under the surface, measured straight down in the grid's frame at
     /// the shapes' outermost points: toward the ground and toward each corner of the body's frame (for
-    /// a box, its eight corners exactly); 0 when clear or off the grid.
+    /// a box, its eight corners exactly); 0 when clear or off the grid. Shapes whose layer passes
+    /// through the field (a car's wings over the terrain) do not count.
     /// </summary>
-    public float DepthOf(JBody body, out Vector3 up, out Vector3 surfaceNormal)
+    public float DepthOf(JBody body, PhysicsWorld world, out Vector3 up, out Vector3 surfaceNormal)
     {
         up = DirectionToWorld(Vector3.UnitY);
         surfaceNormal = up;
@@ -259,6 +260,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
         Quaternion q = body.Orientation;
         foreach (var shape in body.Shapes)
         {
+            if (world.ColliderOf(shape) is { } collider && !world.LayersCollide(Owner, collider)) continue;
             for (int k = 0; k < 9; k++)
             {
                 var dir = k == 8 ? -up : Vector3.Transform(new Vector3((k & 1) == 0 ? -1 : 1, (k & 2) == 0 ? -1 : 1, (k & 4) == 0 ? -1 : 1), q);
