@@ -278,11 +278,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
             foreach (var b in bodies)
                 if (b.Wheels.Count > 0) wheeledBodies.Add(b);
         }
-        // Static geometry first: its shapes then come first in Jitter's pairs with the bodies'
-        // shapes, the order in which Jitter keeps resting contacts with the least churn.
-        foreach (var c in colliders) c.SyncStatic(world);
         bool again = false;
         foreach (var b in bodies) again |= b.SyncBeforeStep();
+        foreach (var c in colliders) c.SyncStatic(world);
         if (iterationsDirty)
         {
             iterationsDirty = false;
