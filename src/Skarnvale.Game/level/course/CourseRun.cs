@@ -141,6 +141,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
         if (hud != null) hudView = Engine.Instantiate(hud, Vector3.Zero, Quaternion.Identity, playObject ?? OwnCanvas()).GetComponent<CourseHud>();
         if (ghostCar != null && BestGhost != null) Engine.Instantiate(ghostCar, Vector3.Zero, Quaternion.Identity, SceneObject).GetComponent<GhostCar>()?.Follow(this, BestGhost);
         LinkCheckpoints();
+        AttachSections();
         MarkGates();
         if (PlayOnLoad)
         {
@@ -186,6 +187,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
         Reached = index + 1;
         if (index < bestSplits.Length) hudView?.Split(Elapsed - bestSplits[index]);
         MarkGates();
+        GatePassed?.Invoke(Reached);
         if (Reached == checkpoints.Count && finishGate == null) FinishRun();
     }
 
@@ -202,6 +204,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
             GhostFile.Save(Engine.Services.PersistentDataPath, BestGhost);
         }
         MarkGates();
+        if (finishGate != null) GatePassed?.Invoke(checkpoints.Count + 1);
         showScreen = true;
     }
 
