@@ -216,6 +216,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
         var screen = FindInLevel(completeScreen);
         if (Result is { } result) screen?.GetComponentInChildren<FinishPanel>(includeInactive: true)?.Fill(this, result);
         screen?.SetActive(true);
+        FinishView.Frame(this);
     }
 
     /// <summary>Rings face along the course, from the gate (or start) before them to the gate after.</summary>
