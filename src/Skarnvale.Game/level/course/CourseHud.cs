@@ -31,6 +31,9 @@ public sealed class CourseHud : Behaviour
     public static readonly Colour Behind = new(1f, 0.35f, 0.3f);
 
     private float splitLeft, spareLeft;
+    private int shownTenths = -2;
+    private string? shownText;
+    private int shownSeconds = -1;
 
     protected override void OnStart()
     {
@@ -52,10 +55,15 @@ public sealed class CourseHud : Behaviour
         if (left <= 0) label.SceneObject.SetActive(false);
     }
 
+    /// <summary>Shows the run's time and any timed section's countdown; their texts are made again only when what they show changes.</summary>
     public void Show(CourseRun run)
     {
-        if (timer != null) timer.text = ResultText.Time(run.Elapsed);
         ShowCountdown(run.ShownSection);
+        if (timer == null) return;
+        int tenths = ResultText.Tenths(run.Elapsed);
+        if (tenths == shownTenths && ReferenceEquals(timer.text, shownText)) return;
+        shownTenths = tenths;
+        timer.text = shownText = ResultText.Time(run.Elapsed);
     }
 
     private void ShowCountdown(TimedSection? section)
@@ -65,7 +73,12 @@ public sealed class CourseHud : Behaviour
         if (section == null) return;
         bool running = section.State == SectionState.Running;
         float left = section.Left;
-        countdown.text = ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
+        int whole = (int)MathF.Ceiling(left);
+        if (whole != shownSeconds)
+        {
+            shownSeconds = whole;
+            countdown.text = whole.ToString(CultureInfo.InvariantCulture);
+        }
         countdown.colour = running && left <= hurrySeconds ? Behind : Colour.White;
         if (countdownCaption != null) countdownCaption.text = running ? RunningCaption : ReadyCaption;
     }
