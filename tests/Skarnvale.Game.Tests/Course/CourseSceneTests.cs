@@ -80,6 +80,7 @@ public sealed class CourseSceneTests : IDisposable
         Assert.True(run.Finished, $"reached {run.Reached} of {run.Checkpoints.Count} in {run.Elapsed:0.0} s");
         Assert.Equal(3, run.Reached);
         Assert.InRange(run.Elapsed, 5f, 20f);
+        Assert.Equal(ResultText.Time(run.Elapsed), engine.FindComponent<CourseHud>()!.timer!.text);
         var result = run.Result!.Value;
         Assert.True(result.FirstFinish);
         Assert.Equal(Medal.Gold, result.Medal);

@@ -17,6 +17,8 @@ public sealed class CourseHud : Behaviour
     public static readonly Colour Behind = new(1f, 0.35f, 0.3f);
 
     private float splitLeft;
+    private int shownTenths = -2;
+    private string? shownText;
 
     protected override void OnStart()
     {
@@ -30,9 +32,14 @@ public sealed class CourseHud : Behaviour
         if (splitLeft <= 0) split.SceneObject.SetActive(false);
     }
 
+    /// <summary>Shows the run's time; the text is made again only when the tenths shown change.</summary>
     public void Show(CourseRun run)
     {
-        if (timer != null) timer.text = ResultText.Time(run.Elapsed);
+        if (timer == null) return;
+        int tenths = ResultText.Tenths(run.Elapsed);
+        if (tenths == shownTenths && ReferenceEquals(timer.text, shownText)) return;
+        shownTenths = tenths;
+        timer.text = shownText = ResultText.Time(run.Elapsed);
     }
 
     /// <summary>Shows a split: seconds against the best run at the same checkpoint (below 0 is ahead).</summary>
