@@ -99,8 +99,7 @@ public sealed class Bridge : CoursePiece, IContentValidated
         var ends = new[] { Vector3.Transform(Vector3.Zero, Transform.WorldMatrix), Vector3.Transform(new Vector3(0, height, length + 2 * rampLength), Transform.WorldMatrix) };
         Run?.AddRoad(new CoursePath(ends, smooth: false));
         if (rampLength > 0) Ramp.Wedge(this, "RampIn", width, height, rampLength, 0f, colour, rising: true);
-        // The deck's top is flush with the ramps' tops (sunk 5 cm like them): a lip there stops a car dead.
-        MakePart("Deck", MeshShape.Box, new Vector3(width, 0.6f, deck), colour, new Vector3(0, height - 0.35f, start + deck / 2), Quaternion.Identity);
+        MakePart("Deck", MeshShape.Box, new Vector3(width, 0.6f, deck), colour, new Vector3(0, height - 0.3f, start + deck / 2), Quaternion.Identity);
         if (rampLength > 0) Ramp.Wedge(this, "RampOut", width, height, rampLength, start + deck, colour, rising: false);
         foreach (float sign in new[] { -1f, 1f })
             MakePart(sign < 0 ? "RailL" : "RailR", MeshShape.Box, new Vector3(0.4f, 1.1f, deck), railColour, new Vector3(sign * (width / 2 - 0.2f), height + 0.55f, start + deck / 2), Quaternion.Identity, layer: SceneryLayer);
