@@ -44,7 +44,7 @@ internal static class LevelTable
     {
         Console.WriteLine($"// Load average before: {LoadAverage()}");
         var loads = new Dictionary<string, double>();
-        using (var timer = new LevelLoadTimer())
+        using (var timer = new LevelLoadTimer(levels))
             foreach (var level in levels) loads[level] = timer.WarmMs(level);
         if (!window)
         {
