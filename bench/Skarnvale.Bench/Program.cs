@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Skarnvale.Bench.Levels;
 using Skarnvale.Bench.Rendering;
 using Skarnvale.Bench.Vehicles;
 
@@ -6,6 +7,13 @@ using Skarnvale.Bench.Vehicles;
 if (args.Contains("--flight-figures"))
 {
     FlightFigures.Run();
+    return;
+}
+
+// "--levels" runs the level table alone: every level's load, and with "--window" its window frames too.
+if (args.Contains(LevelTable.Flag))
+{
+    LevelTable.Run(LevelTable.Chosen(args), window: args.Contains("--window"), LevelTable.Seconds(args));
     return;
 }
 
