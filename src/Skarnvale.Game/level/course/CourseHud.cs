@@ -17,8 +17,6 @@ public sealed class CourseHud : Behaviour
     public static readonly Colour Behind = new(1f, 0.35f, 0.3f);
 
     private float splitLeft;
-    private int shownTenths = -2;
-    private string? shownText;
 
     protected override void OnStart()
     {
@@ -32,14 +30,12 @@ public sealed class CourseHud : Behaviour
         if (splitLeft <= 0) split.SceneObject.SetActive(false);
     }
 
-    /// <summary>Shows the run's time; the text is made again only when the tenths shown change.</summary>
+    /// <summary>Shows the run's time, written into the timer's own buffer: a running timer makes no strings.</summary>
     public void Show(CourseRun run)
     {
         if (timer == null) return;
-        int tenths = ResultText.Tenths(run.Elapsed);
-        if (tenths == shownTenths && ReferenceEquals(timer.text, shownText)) return;
-        shownTenths = tenths;
-        timer.text = shownText = ResultText.Time(run.Elapsed);
+        Span<char> chars = stackalloc char[ResultText.TimeLength];
+        timer.SetText(chars[..ResultText.FormatTime(run.Elapsed, chars)]);
     }
 
     /// <summary>Shows a split: seconds against the best run at the same checkpoint (below 0 is ahead).</summary>
