@@ -85,11 +85,6 @@ public class PhysicsStepBenchmark
             Gravity = new JVector(0, -9.81f, 0), AllowDeactivation = false, SubstepCount = 2,
             SolverIterations = (OurBody.DefaultSolverIterations, OurBody.DefaultVelocityIterations),
         };
-        var ground = bare.CreateRigidBody();
-        ground.AddShape(new BoxShape(240 + 2 * skin, 1 + 2 * skin, 240 + 2 * skin));
-        ground.Position = new JVector(0, -0.5f, 0);
-        ground.MotionType = MotionType.Static;
-        ground.Friction = OurBody.DefaultFriction;
         foreach (var p in BoxPlaces()) AddBox(new BoxShape(1 + 2 * skin), p, 20);
 
         // The lab car: its body box 0.3 m above the centre of mass, the wheels where ours are.
@@ -106,6 +101,14 @@ public class PhysicsStepBenchmark
         var mounts = wheels.Select(x => x.Transform.LocalPosition - com).ToArray();
         // It solves its wheels in each of the world's sub-steps from here on.
         _ = new BareRayCar(bare, car, mounts, w.Radius, w.SuspensionDistance, w.Spring, w.Damper, w.SidewaysFriction.ExtremumValue);
+
+        // The ground last, as ours builds it (static geometry gets its body at the first step): Jitter's
+        // work on a resting contact depends on which of the pair's shapes came first.
+        var ground = bare.CreateRigidBody();
+        ground.AddShape(new BoxShape(240 + 2 * skin, 1 + 2 * skin, 240 + 2 * skin));
+        ground.Position = new JVector(0, -0.5f, 0);
+        ground.MotionType = MotionType.Static;
+        ground.Friction = OurBody.DefaultFriction;
         for (int i = 0; i < 50; i++) bare.Step(Step, false);
     }
 

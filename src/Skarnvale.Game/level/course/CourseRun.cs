@@ -143,6 +143,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
         if (hud != null) hudView = Engine.Instantiate(hud, Vector3.Zero, Quaternion.Identity, playObject ?? OwnCanvas()).GetComponent<CourseHud>();
         if (ghostCar != null && BestGhost != null) Engine.Instantiate(ghostCar, Vector3.Zero, Quaternion.Identity, SceneObject).GetComponent<GhostCar>()?.Follow(this, BestGhost);
         LinkCheckpoints();
+        AttachSections();
         MarkGates();
         if (PlayOnLoad)
         {
@@ -188,6 +189,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
         Reached = index + 1;
         if (index < bestSplits.Length) hudView?.Split(Elapsed - bestSplits[index]);
         MarkGates();
+        GatePassed?.Invoke(Reached);
         if (Reached == checkpoints.Count && finishGate == null) FinishRun();
     }
 
@@ -204,6 +206,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
             GhostFile.Save(Engine.Services.PersistentDataPath, BestGhost);
         }
         MarkGates();
+        if (finishGate != null) GatePassed?.Invoke(checkpoints.Count + 1);
         showScreen = true;
     }
 
@@ -215,6 +218,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
         var screen = FindInLevel(completeScreen);
         if (Result is { } result) screen?.GetComponentInChildren<FinishPanel>(includeInactive: true)?.Fill(this, result);
         screen?.SetActive(true);
+        FinishView.Frame(this);
     }
 
     /// <summary>Rings face along the course, from the gate (or start) before them to the gate after.</summary>
