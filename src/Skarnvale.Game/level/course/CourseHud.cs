@@ -15,6 +15,8 @@ public sealed class CourseHud : Behaviour
 {
     public UiText? timer;
     public UiText? split;
+    /// <summary>The countdown's backing with its caption and seconds; shown and hidden as one.</summary>
+    public SceneObject? countdownPanel;
     public UiText? countdown;
     public UiText? countdownCaption;
     public UiText? spare;
@@ -39,8 +41,10 @@ public sealed class CourseHud : Behaviour
     {
         split?.SceneObject.SetActive(false);
         spare?.SceneObject.SetActive(false);
-        countdown?.SceneObject.SetActive(false);
+        CountdownShown?.SetActive(false);
     }
+
+    private SceneObject? CountdownShown => countdownPanel ?? countdown?.SceneObject;
 
     protected override void OnUpdate()
     {
@@ -69,7 +73,8 @@ public sealed class CourseHud : Behaviour
     private void ShowCountdown(TimedSection? section)
     {
         if (countdown == null) return;
-        if (countdown.SceneObject.ActiveSelf != (section != null)) countdown.SceneObject.SetActive(section != null);
+        var shown = CountdownShown!;
+        if (shown.ActiveSelf != (section != null)) shown.SetActive(section != null);
         if (section == null) return;
         bool running = section.State == SectionState.Running;
         float left = section.Left;
@@ -84,7 +89,7 @@ public sealed class CourseHud : Behaviour
     }
 
     /// <summary>The countdown shown now, or null.</summary>
-    public string? ShownCountdown => countdown != null && countdown.SceneObject.ActiveSelf ? countdown.text : null;
+    public string? ShownCountdown => countdown != null && countdown.SceneObject.ActiveInHierarchy ? countdown.text : null;
 
     /// <summary>Shows a split: seconds against the best run at the same checkpoint (below 0 is ahead).</summary>
     public void Split(float delta)
