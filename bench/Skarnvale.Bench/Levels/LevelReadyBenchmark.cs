@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 using Skarnvale.Game.GameFlow;
 using Skarnvale.Runtime.Frame;
-using Skarnvale.Runtime.Hosting;
 
 namespace Skarnvale.Bench.Levels;
 
@@ -17,8 +16,6 @@ namespace Skarnvale.Bench.Levels;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8, id: "Warm")]
 public class LevelReadyBenchmark
 {
-    private const int FrameLimit = 2000;
-
     private Engine engine = null!;
 
     [GlobalSetup]
@@ -26,43 +23,21 @@ public class LevelReadyBenchmark
     {
         engine = BenchLevels.Create(null);
         if (engine.Scenes.Load(0) == null) throw new InvalidOperationException("The start scene did not load.");
-        Until(() => tik.Instance != null, "the game manager");
+        LevelLoads.Until(engine, () => tik.Instance != null, "the game manager");
     }
 
     [IterationSetup]
-    public void BackToMenu()
-    {
-        tik.Instance!.loadLevel(tik.MenuScene);
-        Until(() => Tile() != null && engine.FindWithTag(tik.LoadingScene) == null, "the menu");
-    }
+    public void BackToMenu() => LevelLoads.BackToMenu(engine, () => Tile() != null);
 
     [Benchmark]
     public void TapToPlayable()
     {
         Tile()!.Run();
-        Until(() => LevelLoaded() && engine.FindWithTag(tik.LoadingScene) == null, "level 1");
-        engine.Tick(HeadlessHost.FrameTime);
+        LevelLoads.UntilPlayable(engine, "1");
     }
 
     [GlobalCleanup]
     public void Cleanup() => BenchLevels.Close(engine);
 
-    private bool LevelLoaded()
-    {
-        foreach (var s in engine.Scenes.LoadedScenes)
-            if (s.Name == "1") return true;
-        return false;
-    }
-
     private MenuControl? Tile() => engine.Find("level 1")?.GetComponent<MenuControl>();
-
-    private void Until(Func<bool> done, string what)
-    {
-        for (int i = 0; i < FrameLimit; i++)
-        {
-            if (done()) return;
-            engine.Tick(HeadlessHost.FrameTime);
-        }
-        throw new InvalidOperationException($"No {what} after {FrameLimit} frames.");
-    }
 }

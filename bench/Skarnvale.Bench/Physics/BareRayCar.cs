@@ -58,7 +58,7 @@ internal sealed class BareRayCar
         for (int i = 0; i < mounts.Length; i++)
         {
             Vector3 origin = com + Vector3.Transform(mounts[i], rot);
-            grounded[i] = world.DynamicTree.RayCast(origin, -up, notSelf, null, out _, out var n, out float lambda) && lambda < reach;
+            grounded[i] = world.DynamicTree.RayCast(origin, -up, reach, notSelf, null, out _, out var n, out float lambda);
             if (!grounded[i]) continue;
             points[i] = origin - up * lambda;
             normals[i] = Vector3.Normalize(n);

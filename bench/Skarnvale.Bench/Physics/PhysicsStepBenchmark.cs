@@ -20,8 +20,9 @@ namespace Skarnvale.Bench.Physics;
 /// One 0.02 s physics step with the lab's test car and 200 or 800 loose boxes on the ground: our
 /// physics (components, wheels, contact reports, transforms) against a bare Jitter2 world doing the
 /// same work: the same bodies, shapes and mass, our collision skin on the same shapes, and the car on
-/// four ray wheels solved each sub-step (<see cref="BareRayCar"/>), single- and multi-threaded.
-/// Sleeping is off in both so every step does the full work. Goal: ours within 1.1× of bare.
+/// four ray wheels solved each sub-step (<see cref="BareRayCar"/>), the body settings ours gives
+/// every Jitter body (friction, no damping), single- and multi-threaded. Sleeping is off in both so
+/// every step does the full work. Goal: ours within 1.1× of bare.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 5, iterationCount: 15)]
@@ -79,11 +80,11 @@ public class PhysicsStepBenchmark
     {
         // Our shapes are built this much larger on every side; the bare side gets the same sizes.
         const float skin = PhysicsWorld.Skin;
-        bare = new World { Gravity = new JVector(0, -9.81f, 0), AllowDeactivation = false, SubstepCount = 2 };
-        var ground = bare.CreateRigidBody();
-        ground.AddShape(new BoxShape(240 + 2 * skin, 1 + 2 * skin, 240 + 2 * skin));
-        ground.Position = new JVector(0, -0.5f, 0);
-        ground.MotionType = MotionType.Static;
+        bare = new World
+        {
+            Gravity = new JVector(0, -9.81f, 0), AllowDeactivation = false, SubstepCount = 2,
+            SolverIterations = (OurBody.DefaultSolverIterations, OurBody.DefaultVelocityIterations),
+        };
         foreach (var p in BoxPlaces()) AddBox(new BoxShape(1 + 2 * skin), p, 20);
 
         // The lab car: its body box 0.3 m above the centre of mass, the wheels where ours are.
@@ -95,10 +96,19 @@ public class PhysicsStepBenchmark
         car.AddShape(new TransformedShape(new BoxShape(1.7f + 2 * skin, 0.5f + 2 * skin, 4f + 2 * skin), new JVector(0, 0.15f - com.Y, 0)));
         car.Position = new Vector3(0, 0.55f, 0) + com;
         car.SetMassInertia(carBody.Mass);
+        LikeOurs(car);
         var w = wheels[0];
         var mounts = wheels.Select(x => x.Transform.LocalPosition - com).ToArray();
         // It solves its wheels in each of the world's sub-steps from here on.
         _ = new BareRayCar(bare, car, mounts, w.Radius, w.SuspensionDistance, w.Spring, w.Damper, w.SidewaysFriction.ExtremumValue);
+
+        // The ground last, as ours builds it (static geometry gets its body at the first step): Jitter's
+        // work on a resting contact depends on which of the pair's shapes came first.
+        var ground = bare.CreateRigidBody();
+        ground.AddShape(new BoxShape(240 + 2 * skin, 1 + 2 * skin, 240 + 2 * skin));
+        ground.Position = new JVector(0, -0.5f, 0);
+        ground.MotionType = MotionType.Static;
+        ground.Friction = OurBody.DefaultFriction;
         for (int i = 0; i < 50; i++) bare.Step(Step, false);
     }
 
@@ -108,6 +118,15 @@ public class PhysicsStepBenchmark
         body.AddShape(shape);
         body.Position = at;
         body.SetMassInertia(mass);
+        LikeOurs(body);
+    }
+
+    /// <summary>The settings our rigid body gives its Jitter body (Jitter's own defaults differ: 0.2 friction, some damping).</summary>
+    private static void LikeOurs(JBody body)
+    {
+        body.Friction = OurBody.DefaultFriction;
+        body.Damping = (0, 0);
+        body.DeactivationThreshold = (0.05f, 0.05f);
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("one thread")]

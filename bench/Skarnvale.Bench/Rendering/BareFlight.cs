@@ -59,6 +59,7 @@ internal sealed class BareFlight : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(0);
         shader.SetScene(system, eye);
+        material.Shader = shader.Shader;
         DrawPass(transparent: false, f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();

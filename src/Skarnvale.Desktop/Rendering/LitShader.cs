@@ -7,6 +7,10 @@ namespace Skarnvale.Desktop.Rendering;
 /// <summary>
 /// The one shader every mesh is drawn with: vertex colour × material colour × optional texture,
 /// lit in world space by the sun, the ambient light and up to four point lights, then fogged.
+/// It is built once per number of point lights, each with its light loop unrolled: a software
+/// renderer spends about a third of a frame on a loop whose length comes from a uniform, even when
+/// it runs no step. <see cref="SetScene"/> picks the build for the camera's lights; draw with
+/// <see cref="Shader"/> after it.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -36,7 +40,6 @@ internal sealed class LitShader : IDisposable
         """;
 
     private const string Fragment = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -50,7 +53,6 @@ internal sealed class LitShader : IDisposable
         uniform vec3 fogColour;
         uniform vec2 fogRange;
         uniform int unlit;
-        uniform int pointCount;
         uniform vec4 pointPositions[4];
         uniform vec3 pointColours[4];
         out vec4 finalColor;
@@ -62,7 +64,7 @@ internal sealed class LitShader : IDisposable
             {
                 vec3 n = normalize(fragNormal);
                 vec3 light = ambientColour + sunColour * max(dot(n, -sunDirection), 0.0);
-                for (int i = 0; i < pointCount; i++)
+                for (int i = 0; i < POINT_LIGHTS; i++)
                 {
                     vec3 d = pointPositions[i].xyz - fragPosition;
                     float dist = length(d);
@@ -80,43 +82,25 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int sunDirection, sunColour, ambient, viewPosition, fogColour, fogRange, unlit, pointCount, pointPositions, pointColours;
+    private readonly Build[] builds;
+    private Build current;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        sunDirection = Location("sunDirection");
-        sunColour = Location("sunColour");
-        ambient = Location("ambientColour");
-        viewPosition = Location("viewPosition");
-        fogColour = Location("fogColour");
-        fogRange = Location("fogRange");
-        unlit = Location("unlit");
-        pointCount = Location("pointCount");
-        pointPositions = Location("pointPositions");
-        pointColours = Location("pointColours");
+        builds = new Build[MaxPointLights + 1];
+        for (int n = 0; n <= MaxPointLights; n++) builds[n] = new Build(n);
+        current = builds[0];
+        IsValid = builds.All(b => Raylib.IsShaderValid(b.Shader));
     }
 
-    public Shader Shader { get; }
+    /// <summary>The build chosen by the last <see cref="SetScene"/>.</summary>
+    public Shader Shader => current.Shader;
 
-    public bool IsValid => Raylib.IsShaderValid(Shader);
+    public bool IsValid { get; }
 
-    private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
-
-    /// <summary>Sets what stays the same for a whole camera: lights, environment, eye.</summary>
+    /// <summary>Chooses the build for the camera's point lights and sets what stays the same for the whole camera: lights, environment, eye.</summary>
     public void SetScene(RenderSystem system, Vector3 eye)
     {
-        var env = system.Environment;
-        var sun = system.Sun;
-        var direction = sun != null ? Vector3.Normalize(sun.Transform.Forward) : new Vector3(0, -1, 0);
-        var sunLight = sun != null ? RaylibConvert.Rgb(sun.colour) * sun.intensity : Vector3.Zero;
-        Raylib.SetShaderValue(Shader, sunDirection, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, sunColour, sunLight, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambient, RaylibConvert.Rgb(env.ambientColour), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, viewPosition, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogColour, RaylibConvert.Rgb(env.fogColour), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogRange, env.HasFog ? new Vector2(env.fogStart, env.fogEnd) : Vector2.Zero, ShaderUniformDataType.Vec2);
-
         Span<Vector4> positions = stackalloc Vector4[MaxPointLights];
         Span<Vector3> colours = stackalloc Vector3[MaxPointLights];
         int n = 0;
@@ -132,12 +116,61 @@ internal sealed class LitShader : IDisposable
             colours[n] = RaylibConvert.Rgb(l.colour) * l.intensity;
             n++;
         }
-        Raylib.SetShaderValue(Shader, pointCount, n, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(Shader, pointPositions, positions, ShaderUniformDataType.Vec4, MaxPointLights);
-        Raylib.SetShaderValueV(Shader, pointColours, colours, ShaderUniformDataType.Vec3, MaxPointLights);
+        var at = current = builds[n];
+        var shader = at.Shader;
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(shader, at.PointPositions, positions, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(shader, at.PointColours, colours, ShaderUniformDataType.Vec3, n);
+        }
+
+        var env = system.Environment;
+        var sun = system.Sun;
+        var direction = sun != null ? Vector3.Normalize(sun.Transform.Forward) : new Vector3(0, -1, 0);
+        var sunLight = sun != null ? RaylibConvert.Rgb(sun.colour) * sun.intensity : Vector3.Zero;
+        Raylib.SetShaderValue(shader, at.SunDirection, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, at.SunColour, sunLight, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, at.Ambient, RaylibConvert.Rgb(env.ambientColour), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, at.ViewPosition, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, at.FogColour, RaylibConvert.Rgb(env.fogColour), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, at.FogRange, env.HasFog ? new Vector2(env.fogStart, env.fogEnd) : Vector2.Zero, ShaderUniformDataType.Vec2);
     }
 
-    public void SetUnlit(bool value) => Raylib.SetShaderValue(Shader, unlit, value ? 1 : 0, ShaderUniformDataType.Int);
+    public void SetUnlit(bool value) => Raylib.SetShaderValue(current.Shader, current.Unlit, value ? 1 : 0, ShaderUniformDataType.Int);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        foreach (var b in builds) Raylib.UnloadShader(b.Shader);
+    }
+
+    /// <summary>The shader built for one number of point lights, and where its uniforms are.</summary>
+    private sealed class Build
+    {
+        public Build(int pointLights)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Vertex, $"#version 330\n#define POINT_LIGHTS {pointLights}\n{Fragment}");
+            SunDirection = Location("sunDirection");
+            SunColour = Location("sunColour");
+            Ambient = Location("ambientColour");
+            ViewPosition = Location("viewPosition");
+            FogColour = Location("fogColour");
+            FogRange = Location("fogRange");
+            Unlit = Location("unlit");
+            PointPositions = Location("pointPositions");
+            PointColours = Location("pointColours");
+        }
+
+        public Shader Shader { get; }
+        public int SunDirection { get; }
+        public int SunColour { get; }
+        public int Ambient { get; }
+        public int ViewPosition { get; }
+        public int FogColour { get; }
+        public int FogRange { get; }
+        public int Unlit { get; }
+        public int PointPositions { get; }
+        public int PointColours { get; }
+
+        private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+    }
 }

@@ -45,6 +45,11 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     /// <summary>Window pixels per reference pixel and the reference screen's corner (y down) of the last frame.</summary>
     public (float scale, Vector2 offset) Letterbox { get; private set; } = (1, Vector2.Zero);
 
+    /// <summary>GPU mesh draws and their triangles in the last frame (particles and the interface not counted), for benchmarks.</summary>
+    public int DrawCalls { get; private set; }
+
+    public long Triangles { get; private set; }
+
     /// <summary>Saves the next drawn frame as a PNG.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
@@ -61,6 +66,8 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var view = ViewportFor(window);
         Letterbox = (ReferenceScreen.ScaleFor(window), ReferenceScreen.OffsetFor(window));
+        DrawCalls = 0;
+        Triangles = 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         if (engine.FindSystem<RenderSystem>() is { } system)
@@ -99,6 +106,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
         var eye = camera.Transform.Position;
         shader.SetScene(system, eye);
+        if (shader.IsValid) material.Shader = shader.Shader;
         uint bit = 1u << index;
         DrawStatics(camera, transparentPass: false);
         transparent.Clear();
@@ -176,7 +184,12 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         map->Texture = textures.Get(mat.Texture) ?? white;
         shader.SetUnlit(mat.Unlit);
         var transform = RaylibConvert.ToRaylib(world);
-        foreach (var part in parts) Raylib.DrawMesh(part, material, transform);
+        foreach (var part in parts)
+        {
+            Raylib.DrawMesh(part, material, transform);
+            Triangles += part.TriangleCount;
+        }
+        DrawCalls += parts.Length;
     }
 
     public void Dispose()

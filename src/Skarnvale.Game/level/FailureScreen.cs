@@ -77,6 +77,22 @@ public sealed class FailureScreen : Behaviour
         Close();
     }
 
+    /// <summary>Says on the screen now open why the run failed: its title and the line under it.</summary>
+    public void Explain(string title, string text)
+    {
+        if (screen is not { IsDestroyed: false }) return;
+        SetText(screen, TitlePath, title);
+        SetText(screen, TextPath, text);
+    }
+
+    /// <summary>Where the failure screens keep their title and the line under it.</summary>
+    public const string TitlePath = "Panel/Title", TextPath = "Panel/Text";
+
+    private static void SetText(SceneObject root, string path, string text)
+    {
+        if (root.Transform.Find(path)?.SceneObject.GetComponent<UiText>() is { } label) label.text = text;
+    }
+
     private void Respawn()
     {
         if (checkpoints != null) checkpoints.rest();

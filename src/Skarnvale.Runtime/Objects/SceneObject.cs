@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skarnvale.Runtime.Frame;
+using Skarnvale.Runtime.Rendering;
 using Skarnvale.Runtime.Scenes;
 
 namespace Skarnvale.Runtime.Objects;
@@ -16,6 +17,7 @@ public sealed class SceneObject
     private bool activeInHierarchy;
     private Engine? engine;
     private int layer;
+    private bool isStatic;
 
     /// <summary>Builds a detached object; it joins an engine through <see cref="Engine.Add"/> or a scene load.</summary>
     public SceneObject(string name)
@@ -35,7 +37,16 @@ public sealed class SceneObject
     public bool KeepAcrossLoads { get; internal set; }
 
     /// <summary>Merged with other static geometry of the same material by the renderer.</summary>
-    public bool IsStatic { get; set; }
+    public bool IsStatic
+    {
+        get => isStatic;
+        set
+        {
+            if (isStatic == value) return;
+            isStatic = value;
+            engine?.FindSystem<RenderSystem>()?.StaticChanged(this);
+        }
+    }
 
     public int Layer
     {

@@ -21,6 +21,7 @@ namespace Skarnvale.Runtime.Physics;
 public abstract class Collider : Component, IContentValidated
 {
     private bool isTrigger;
+    private bool massless;
     private bool enabled = true;
     private Vector3 center;
     private bool staticDirty;
@@ -33,6 +34,19 @@ public abstract class Collider : Component, IContentValidated
         get => isTrigger;
         set => Change(ref isTrigger, value);
     }
+
+    /// <summary>
+    /// Collides but adds no mass or inertia to its body and leaves its centre of mass where it is: a
+    /// part that comes and goes (a car's folding wings) does not change how the body handles.
+    /// </summary>
+    public bool Massless
+    {
+        get => massless;
+        set => Change(ref massless, value);
+    }
+
+    /// <summary>Whether the body's mass, inertia and volume centre count this collider.</summary>
+    internal bool AddsMass => !isTrigger && !massless && CanBeDynamic;
 
     /// <summary>A disabled collider is taken out of the world.</summary>
     public bool Enabled

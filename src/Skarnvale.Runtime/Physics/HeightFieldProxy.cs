@@ -45,6 +45,13 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
     public HeightGrid Grid { get; }
     public ulong FirstId { get; }
 
+    /// <summary>
+    /// How far the current ray cast reaches. Jitter hands the proxy no length, so the world's query
+    /// filter sets it before each cast; without it a ray nearly along the ground would walk the grid
+    /// to its far edge.
+    /// </summary>
+    public float RayLimit { get; set; } = float.PositiveInfinity;
+
     public int NodePtr { get; set; }
     int Jitter2.DataStructures.IPartitionedSetIndex.SetIndex { get; set; } = -1;
     public JVector Velocity => JVector.Zero;
@@ -110,14 +117,14 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
         }
     }
 
-    /// <summary>The part of the ray inside the grid's box (x, z extent, lowest to highest height).</summary>
+    /// <summary>The part of the ray inside the grid's box (x, z extent, lowest to highest height) and within <see cref="RayLimit"/>.</summary>
     private bool Clip(Vector3 o, Vector3 d, out float t0, out float t1)
     {
         var g = Grid;
         Vector3 min = new(g.Origin.X, g.MinHeight - 1e-3f, g.Origin.Y);
         Vector3 max = new(g.Origin.X + g.CellsX * g.CellX, g.MaxHeight + 1e-3f, g.Origin.Y + g.CellsZ * g.CellZ);
         t0 = 0;
-        t1 = float.PositiveInfinity;
+        t1 = RayLimit;
         for (int axis = 0; axis < 3; axis++)
         {
             float oa = o[axis], da = d[axis], lo = min[axis], hi = max[axis];
@@ -242,9 +249,10 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
     /// <summary>
     /// How far a body's shapes reach under the surface, measured straight down in the grid's frame at
     /// the shapes' outermost points: toward the ground and toward each corner of the body's frame (for
-    /// a box, its eight corners exactly); 0 when clear or off the grid.
+    /// a box, its eight corners exactly); 0 when clear or off the grid. Shapes whose layer passes
+    /// through the field (a car's wings over the terrain) do not count.
     /// </summary>
-    public float DepthOf(JBody body, out Vector3 up, out Vector3 surfaceNormal)
+    public float DepthOf(JBody body, PhysicsWorld world, out Vector3 up, out Vector3 surfaceNormal)
     {
         up = DirectionToWorld(Vector3.UnitY);
         surfaceNormal = up;
@@ -252,6 +260,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
         Quaternion q = body.Orientation;
         foreach (var shape in body.Shapes)
         {
+            if (world.ColliderOf(shape) is { } collider && !world.LayersCollide(Owner, collider)) continue;
             for (int k = 0; k < 9; k++)
             {
                 var dir = k == 8 ? -up : Vector3.Transform(new Vector3((k & 1) == 0 ? -1 : 1, (k & 2) == 0 ? -1 : 1, (k & 4) == 0 ? -1 : 1), q);

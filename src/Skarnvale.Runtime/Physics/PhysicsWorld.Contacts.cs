@@ -13,6 +13,13 @@ namespace Skarnvale.Runtime.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly ContactFilter contactFilter;
+    private readonly LayerFilter layerFilter;
+
+    /// <summary>Jitter's own contact filter (smooth sliding over triangle edges), which ours passes contacts on to.</summary>
+    private readonly INarrowPhaseFilter? jitterContactFilter;
+
+    // Whether an attached collider is a trigger, as of the last change of structure.
+    private bool anyTrigger;
 
     // Trigger overlaps seen by the narrow phase (any thread) this step, and those of the step before.
     private readonly ConcurrentDictionary<ColliderPair, byte> overlapsNow = new();
@@ -164,6 +171,25 @@ public sealed partial class PhysicsWorld
 
     private void DropTriggerPairsOf(RigidBody b) => overlaps.RemoveWhere(p => p.Trigger.Owner == b || p.Other.Owner == b);
 
+    /// <summary>
+    /// Our filters look up both colliders of every pair and contact, each step; a world with nothing
+    /// for them to do (no height field, no layer pair that never collides, no trigger) steps without
+    /// them, as Jitter alone would.
+    /// </summary>
+    private void ChooseFilters()
+    {
+        world.BroadPhaseFilter = heightFields.Count > 0 || AnyLayersApart() ? layerFilter : null;
+        world.NarrowPhaseFilter = anyTrigger ? contactFilter : jitterContactFilter;
+    }
+
+    private bool AnyLayersApart()
+    {
+        var layers = engine.Content.Layers;
+        for (int i = 0; i < 32; i++)
+            if (layers.CollisionMask(i) != uint.MaxValue) return true;
+        return false;
+    }
+
     /// <summary>Whether two colliders' layers collide (layer matrix of the content's layers table).</summary>
     internal bool LayersCollide(Collider a, Collider b) =>
         engine.Content.Layers.Collides(a.SceneObject.Layer, b.SceneObject.Layer);
@@ -181,7 +207,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Skips pairs on layers that never collide, and shapes of one body (may run on any thread).</summary>
+    /// <summary>
+    /// Skips pairs on layers that never collide, and makes height-field contacts (may run on any thread).
+    /// Pairs of one body never get here: Jitter's tree filter drops them first.
+    /// </summary>
     private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -197,7 +226,6 @@ public sealed partial class PhysicsWorld
                 return false;
             }
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-            if (a.RigidBody == b.RigidBody) return false;
             var ca = owner.ColliderOf(a);
             var cb = owner.ColliderOf(b);
             return ca == null || cb == null || owner.LayersCollide(ca, cb);

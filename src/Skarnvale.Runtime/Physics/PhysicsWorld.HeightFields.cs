@@ -63,8 +63,8 @@ public sealed partial class PhysicsWorld
             if (jb == null || jb.MotionType != MotionType.Dynamic || !jb.IsActive || jb.Shapes.Count == 0) continue;
             foreach (var field in heightFields)
             {
-                if (!Overlaps(field, jb) || b.AttachedColliders.Count == 0 || !LayersCollide(field.Owner, b.AttachedColliders[0])) continue;
-                float depth = field.DepthOf(jb, out var up, out var normal);
+                if (!Overlaps(field, jb)) continue;
+                float depth = field.DepthOf(jb, this, out var up, out var normal);
                 if (depth <= DeepestAllowed) continue;
                 jb.Position += up * depth;
                 // Whatever still moves into the ground stops; sliding along it stays.

@@ -84,7 +84,11 @@ public sealed partial class PhysicsWorld
 
     private bool AcceptProxy(IDynamicTreeProxy proxy)
     {
-        if (proxy is HeightFieldProxy field) return (queryMask & (1 << field.Owner.SceneObject.Layer)) != 0;
+        if (proxy is HeightFieldProxy field)
+        {
+            field.RayLimit = queryMax;
+            return (queryMask & (1 << field.Owner.SceneObject.Layer)) != 0;
+        }
         if (proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } c) return false;
         if (queryIgnore != null && shape.RigidBody == queryIgnore) return false;
         if (c.IsTrigger && queryTriggers == TriggerQuery.Ignore) return false;

@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private bool shutDown;
     private readonly List<Collider> colliders = new();
     private readonly List<WheelPhysics> wheels = new();
+
+    // The bodies with wheels, found again with every change of structure: each sub-step solves them.
+    private readonly List<RigidBody> wheeledBodies = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private bool structureDirty;
     private bool iterationsDirty = true;
@@ -57,9 +60,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         this.engine = engine;
         world.Gravity = new Vector3(0, -9.81f, 0);
-        contactFilter = new ContactFilter(this, world.NarrowPhaseFilter);
-        world.NarrowPhaseFilter = contactFilter;
-        world.BroadPhaseFilter = new LayerFilter(this);
+        jitterContactFilter = world.NarrowPhaseFilter;
+        contactFilter = new ContactFilter(this, jitterContactFilter);
+        layerFilter = new LayerFilter(this);
         world.PreStep += OnPreStep;
         world.PreSubStep += OnPreSubStep;
         world.PostStep += OnPostStep;
@@ -241,6 +244,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         Sync();
         world.SubstepCount = Math.Max(1, (int)MathF.Ceiling(step / LongestSubstep));
         BeginContactStep();
+        ChooseFilters();
         stepping = true;
         bool threaded = Threading == PhysicsThreading.Multithreaded || (Threading == PhysicsThreading.Auto && awakeBodies >= ThreadedFromAwakeBodies);
         try { world.Step(step, threaded); }
@@ -263,8 +267,16 @@ public sealed partial class PhysicsWorld : IFrameSystem
         if (structureDirty)
         {
             structureDirty = false;
-            foreach (var c in colliders) Attach(c);
+            anyTrigger = false;
+            foreach (var c in colliders)
+            {
+                Attach(c);
+                anyTrigger |= c.Attached && c.IsTrigger;
+            }
             foreach (var w in wheels) w.ResolveBody(bodies);
+            wheeledBodies.Clear();
+            foreach (var b in bodies)
+                if (b.Wheels.Count > 0) wheeledBodies.Add(b);
         }
         bool again = false;
         foreach (var b in bodies) again |= b.SyncBeforeStep();
@@ -329,8 +341,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private void OnPreSubStep(TimeStep time)
     {
-        foreach (var b in bodies)
-            if (b.Wheels.Count > 0) wheelSolver.Solve(this, b, time.SubstepDt);
+        foreach (var b in wheeledBodies) wheelSolver.Solve(this, b, time.SubstepDt);
     }
 
     private void OnPostStep(TimeStep time)

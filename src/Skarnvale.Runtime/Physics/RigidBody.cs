@@ -66,7 +66,7 @@ public sealed partial class RigidBody : Component
 
     /// <summary>
     /// Centre of mass in the object's own frame (metres from its origin). Unless set, the centre of
-    /// the non-trigger colliders' volume.
+    /// the volume of the colliders that add mass (not triggers or massless ones).
     /// </summary>
     public Vector3 CenterOfMass
     {
@@ -382,7 +382,7 @@ public sealed partial class RigidBody : Component
         Vector3 sum = Vector3.Zero;
         foreach (var c in AttachedColliders)
         {
-            if (c.IsTrigger || !c.CanBeDynamic || c.Validate() != null) continue;
+            if (!c.AddsMass || c.Validate() != null) continue;
             shapes.Clear();
             c.BuildShapes(ShapeFrame.Between(c, pos, rot, Vector3.Zero), shapes);
             foreach (var s in shapes)
@@ -397,12 +397,12 @@ public sealed partial class RigidBody : Component
 
     private void SetMassAndInertia(JBody b)
     {
-        // Triggers and triangles add no mass; the inertia of the solid shapes is scaled to our mass.
+        // Triggers, triangles and massless colliders add no mass; the inertia of the solid shapes is scaled to our mass.
         JSymmetricMatrix inertia = default;
         float shapeMass = 0;
         foreach (var c in AttachedColliders)
         {
-            if (c.IsTrigger || !c.CanBeDynamic) continue;
+            if (!c.AddsMass) continue;
             foreach (var s in c.Shapes)
             {
                 s.CalculateMassInertia(out var si, out _, out float m);

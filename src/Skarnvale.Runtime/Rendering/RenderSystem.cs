@@ -17,6 +17,9 @@ public sealed class RenderSystem : IFrameSystem, IPickSource
 
     private readonly Engine engine;
     private readonly List<Renderer> renderers = new();
+    // Kept apart so a frame touches only the few renderers that can move, not the standing scenery.
+    private readonly List<Renderer> moving = new();
+    private readonly List<ParticleEmitter> particles = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Camera> sortedCameras = new();
     private readonly List<Light> lights = new();
@@ -84,7 +87,40 @@ public sealed class RenderSystem : IFrameSystem, IPickSource
     {
         r.SystemIndex = renderers.Count;
         renderers.Add(r);
+        File(r);
+        if (r is ParticleEmitter p) particles.Add(p);
         if (r.SceneObject.IsStatic) MarkStaticChanged();
+    }
+
+    /// <summary>Puts a renderer with the standing scenery or the moving renderers, as its object is now.</summary>
+    private void File(Renderer r)
+    {
+        r.Standing = r.SceneObject.IsStatic;
+        if (r.Standing && r.MovingIndex >= 0) RemoveMoving(r);
+        else if (!r.Standing && r.MovingIndex < 0)
+        {
+            r.MovingIndex = moving.Count;
+            moving.Add(r);
+        }
+    }
+
+    private void RemoveMoving(Renderer r)
+    {
+        int i = r.MovingIndex;
+        var last = moving[^1];
+        moving[i] = last;
+        last.MovingIndex = i;
+        moving.RemoveAt(moving.Count - 1);
+        r.MovingIndex = -1;
+    }
+
+    /// <summary>An object's static flag changed: its renderers move between the lists, and the merged scenery is made again.</summary>
+    internal void StaticChanged(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Renderer { SystemIndex: >= 0 } r) File(r);
+        MarkStaticChanged();
     }
 
     internal void Remove(Renderer r)
@@ -97,6 +133,8 @@ public sealed class RenderSystem : IFrameSystem, IPickSource
         last.SystemIndex = i;
         renderers.RemoveAt(renderers.Count - 1);
         r.SystemIndex = -1;
+        if (r.MovingIndex >= 0) RemoveMoving(r);
+        if (r is ParticleEmitter p) particles.Remove(p);
         r.VisibleCameras = 0;
         if (r.SceneObject.IsStatic) MarkStaticChanged();
     }
@@ -111,8 +149,8 @@ public sealed class RenderSystem : IFrameSystem, IPickSource
     void IFrameSystem.Update()
     {
         float dt = engine.Clock.FrameDeltaTime;
-        for (int i = 0; i < renderers.Count; i++)
-            if (renderers[i] is ParticleEmitter p && p.SceneObject.ActiveInHierarchy) p.Simulate(dt);
+        for (int i = 0; i < particles.Count; i++)
+            if (particles[i].SceneObject.ActiveInHierarchy) particles[i].Simulate(dt);
     }
 
     void IFrameSystem.BeforeRender()
@@ -143,12 +181,7 @@ public sealed class RenderSystem : IFrameSystem, IPickSource
         int cameraCount = sortedCameras.Count;
         if (views.Length < cameraCount) views = new CameraView[cameraCount];
         for (int c = 0; c < cameraCount; c++) views[c] = sortedCameras[c].View;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.SceneObject.IsStatic && cameraCount > 0) r.MarkVisibilityPending();
-            else r.VisibleCameras = CamerasSeeing(r);
-        }
+        for (int i = 0; i < moving.Count; i++) moving[i].VisibleCameras = CamerasSeeing(moving[i]);
     }
 
     /// <summary>The bits of this frame's cameras that see a renderer.</summary>

@@ -19,7 +19,7 @@ public abstract class Renderer : Behaviour
     {
         get
         {
-            if (visibilityFrame != -1 && system != null && visibilityFrame != system.VisibilityFrame)
+            if (Standing && system != null && visibilityFrame != system.VisibilityFrame)
             {
                 visibleCameras = system.CamerasSeeing(this);
                 visibilityFrame = system.VisibilityFrame;
@@ -29,15 +29,18 @@ public abstract class Renderer : Behaviour
         internal set
         {
             visibleCameras = value;
-            visibilityFrame = -1;
+            visibilityFrame = system?.VisibilityFrame ?? 0;
         }
     }
 
     private uint visibleCameras;
-    private int visibilityFrame = -1;
+    private int visibilityFrame = int.MinValue;
 
-    /// <summary>The bits are to be worked out on demand from this frame's cameras.</summary>
-    internal void MarkVisibilityPending() => visibilityFrame = int.MinValue;
+    /// <summary>Filed by the render system with the standing scenery (its bits worked out on demand), not with the moving renderers it sets each frame.</summary>
+    internal bool Standing;
+
+    /// <summary>Its place in the render system's list of moving renderers, or -1.</summary>
+    internal int MovingIndex = -1;
 
     /// <summary>The axis-aligned world box it draws in; empty when it draws nothing.</summary>
     public abstract Bounds WorldBounds { get; }

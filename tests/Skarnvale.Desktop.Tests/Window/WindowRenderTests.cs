@@ -138,6 +138,28 @@ public class WindowRenderTests
         Assert.True(sky.b > sky.r + 60, $"drawn normally the dome's inside is not drawn: the blue sky, got {sky}");
     }
 
+    [WindowFact]
+    public void Each_point_light_lights_the_ground_within_its_range()
+    {
+        // Two small lights 0.5 m over the ground 6 m ahead, 2 m to either side: the ground between them is out of their reach.
+        const string lights = """
+              - name: LeftLamp
+                position: [-2, 0.5, 6]
+                components:
+                  - { type: Light, lightType: Point, range: 1.5, intensity: 2, colour: "#FFFFFF" }
+              - name: RightLamp
+                position: [2, 0.5, 6]
+                components:
+                  - { type: Light, lightType: Point, range: 1.5, intensity: 2, colour: "#FFFFFF" }
+            """;
+        var (shot, _, _) = Render(uint.MaxValue, lights);
+        var between = Pixel(shot, 640, 516);
+        var left = Pixel(shot, 432, 516);
+        var right = Pixel(shot, 848, 516);
+        Assert.True(left.g > between.g + 40, $"under the left light {left}, between {between}");
+        Assert.True(right.g > between.g + 40, $"under the right light {right}, between {between}");
+    }
+
     private static int Colours(ImageResult shot)
     {
         var distinct = new HashSet<int>();

@@ -80,6 +80,7 @@ public sealed class CourseSceneTests : IDisposable
         Assert.True(run.Finished, $"reached {run.Reached} of {run.Checkpoints.Count} in {run.Elapsed:0.0} s");
         Assert.Equal(3, run.Reached);
         Assert.InRange(run.Elapsed, 5f, 20f);
+        Assert.Equal(ResultText.Time(run.Elapsed), engine.FindComponent<CourseHud>()!.timer!.text);
         var result = run.Result!.Value;
         Assert.True(result.FirstFinish);
         Assert.Equal(Medal.Gold, result.Medal);
@@ -134,6 +135,26 @@ public sealed class CourseSceneTests : IDisposable
         Assert.NotNull(split);
         Assert.Matches(@"^[+-]\d+\.\d$", split);
         Assert.False(run.Result!.Value.FirstFinish);
+    }
+
+    [Fact]
+    public void TheCompleteScreenLooksBackAtTheFinishWhereTheGhostIsAboveTheResultsPanel()
+    {
+        using (var first = Start()) Drive(first, 40f);
+        using var engine = Start();
+        var run = Drive(engine, 40f);
+        Assert.True(run.Finished);
+        for (int i = 0; i < 60; i++) engine.Tick(HeadlessHost.FrameTime);
+
+        var camera = engine.FindWithTag("MainCamera")!;
+        var ghost = engine.FindComponent<GhostCar>()!.Transform.Position;
+        var seen = Vector3.Transform(ghost - camera.Transform.Position, Quaternion.Inverse(camera.Transform.Rotation));
+        float halfView = MathF.Tan(camera.GetComponent<Runtime.Rendering.Camera>()!.fieldOfView * MathF.PI / 360f);
+        Assert.True(seen.Z > 0, "the ghost is in front of the camera");
+        // Above the middle of the frame (the panel sits at the bottom) and inside it.
+        Assert.InRange(seen.Y / seen.Z, 0.15f * halfView, halfView);
+        Assert.InRange(MathF.Abs(seen.X / seen.Z), 0f, halfView * 16f / 9f);
+        Assert.False(engine.FindComponent<Skarnvale.Game.Vehicles.CarCam>()!.Enabled);
     }
 
     [Fact]

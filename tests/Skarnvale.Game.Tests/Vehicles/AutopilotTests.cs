@@ -9,20 +9,24 @@ using Skarnvale.Runtime.Rendering;
 
 namespace Skarnvale.Game.Tests.Vehicles;
 
-/// <summary>Level 1 played headless by the "drive" and "fly" autopilots, as the command line runs them.</summary>
+/// <summary>
+/// The "drive" and "fly" autopilots played headless, as the command line runs them: driving on level 1,
+/// flying on level 3 (the ring tutorial), whose runway leads straight ahead (level 1's road bends, and a car
+/// flown straight on clips its lamp posts with a wing).
+/// </summary>
 [Collection("Game statics")]
 public sealed class AutopilotTests
 {
     private static readonly ContentLibrary Library = ContentLibrary.Load(ContentLibrary.FindDefaultRoot());
 
-    private static (Engine engine, CarController car, CarAutopilot pilot) Play(string autopilot, float seconds)
+    private static (Engine engine, CarController car, CarAutopilot pilot) Play(string autopilot, float seconds, string scene = "1")
     {
         var engine = new Engine(Library);
         RenderingSetup.Install(engine);
         GameSetup.Configure(engine, new LaunchOptions { Headless = true });
         var pilot = (CarAutopilot)Autopilots.Create(autopilot)!;
         engine.InputSource = new AutopilotInput(engine, pilot, null);
-        Assert.NotNull(engine.Scenes.Load("1"));
+        Assert.NotNull(engine.Scenes.Load(scene));
         for (int i = 0; i < (int)(seconds * 60); i++) engine.Tick(HeadlessHost.FrameTime);
         return (engine, engine.FindComponent<CarController>()!, pilot);
     }
@@ -43,7 +47,7 @@ public sealed class AutopilotTests
     [Fact]
     public void FlyTakesOffAndClimbsAboveTwentyMetres()
     {
-        var (engine, car, _) = Play(VehiclesSetup.Fly, 15f);
+        var (engine, car, _) = Play(VehiclesSetup.Fly, 15f, scene: "3");
         using (engine)
         {
             Assert.Equal(AeroplaneController.FlyingName, car.SceneObject.Name);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Objects;
 using Skarnvale.Runtime.Physics;
@@ -10,11 +11,18 @@ namespace Skarnvale.Game.Tests.Vehicles;
 internal sealed class GroundDepth
 {
     private readonly List<(Transform transform, HeightField field)> terrains = new();
+    private readonly HashSet<int> terrainLayers = new();
+    private readonly LayerTable layers;
 
     public GroundDepth(Engine engine)
     {
+        layers = engine.Content.Layers;
         foreach (var r in engine.GetSystem<RenderSystem>().Renderers)
-            if (r is MeshRenderer { HeightField: { } field } m && m.GetComponent<Collider>() != null) terrains.Add((m.Transform, field));
+            if (r is MeshRenderer { HeightField: { } field } m && m.GetComponent<Collider>() != null)
+            {
+                terrains.Add((m.Transform, field));
+                terrainLayers.Add(m.SceneObject.Layer);
+            }
     }
 
     /// <summary>The terrain's surface height at a world (x, z); null off every terrain.</summary>
@@ -31,14 +39,17 @@ internal sealed class GroundDepth
         return top;
     }
 
-    /// <summary>The deepest corner of the object's box colliders under the surface, in metres (negative: all above).</summary>
+    /// <summary>
+    /// The deepest corner of the object's box colliders under the surface, in metres (negative: all
+    /// above); boxes on a layer that passes through the terrain (the open wings) do not count.
+    /// </summary>
     public float Deepest(SceneObject car, out Vector3 where)
     {
         float deepest = float.NegativeInfinity;
         where = default;
         foreach (var box in car.GetComponentsInChildren<BoxCollider>())
         {
-            if (box.IsTrigger || !box.IsActiveAndEnabled) continue;
+            if (box.IsTrigger || !box.IsActiveAndEnabled || !terrainLayers.Any(t => layers.Collides(box.SceneObject.Layer, t))) continue;
             var half = box.Size / 2;
             for (int i = 0; i < 8; i++)
             {

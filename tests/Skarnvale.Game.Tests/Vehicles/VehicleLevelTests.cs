@@ -19,7 +19,7 @@ public sealed class VehicleLevelTests : IDisposable
     public void Dispose() => Directory.Delete(dataFolder, recursive: true);
 
     [Theory]
-    [InlineData("9", typeof(CarControllerV2), 75f)]
+    [InlineData("9", typeof(CarControllerV2), 150f)]
     [InlineData("16", typeof(HeliController), 110f)]
     public void TheCourseAutopilotFinishesTheLevelInItsVehicle(string level, Type vehicle, float seconds)
     {

@@ -188,6 +188,26 @@ public class ContactTests
         Assert.True(box.Position.Y < -2, $"fell to {box.Position.Y}");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Ground_made_a_trigger_or_put_on_a_layer_apart_after_the_first_steps_lets_a_falling_box_through(bool trigger)
+    {
+        // The world first steps with no trigger and every layer colliding, when it needs no filtering.
+        var content = ContentLibrary.InMemory();
+        using var scene = new PhysicsScene(content);
+        var floor = scene.Ground();
+        var log = floor.SceneObject.AddComponent<ContactRecorder>();
+        var box = scene.Box("Crate", new Vector3(0, 3, 0), Vector3.One);
+        scene.Run(0.2f);
+        if (trigger) floor.IsTrigger = true;
+        else content.Layers.SetCollides(0, 0, false);
+        scene.Run(1.5f);
+        Assert.True(box.Position.Y < -2, $"stopped at {box.Position.Y}");
+        Assert.Equal(trigger ? 1 : 0, log.Entered.Count);
+        Assert.Empty(log.Collisions);
+    }
+
     [Fact]
     public void A_body_at_100_metres_per_second_does_not_pass_through_thin_ground()
     {

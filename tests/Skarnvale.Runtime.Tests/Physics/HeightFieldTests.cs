@@ -1,5 +1,7 @@
 using System.Numerics;
+using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Mathematics;
+using Skarnvale.Runtime.Objects;
 using Skarnvale.Runtime.Physics;
 using PhysicsQueries = Skarnvale.Runtime.Physics.Physics;
 
@@ -127,6 +129,29 @@ public sealed class HeightFieldTests
         Assert.True(box.Position.Y - 0.25f > ground - PhysicsWorld.DeepestAllowed - 0.01f, $"box bottom {box.Position.Y - 0.25f}, ground {ground}");
         scene.Run(2);
         Assert.InRange(box.Position.Y - 0.25f - ground, -0.02f, 0.05f);
+    }
+
+    [Fact]
+    public void A_part_on_a_layer_that_passes_through_the_field_is_neither_pushed_nor_lifted_by_it()
+    {
+        var content = ContentLibrary.InMemory();
+        content.Layers.SetName(9, "Ground");
+        content.Layers.SetName(17, "Wing");
+        content.Layers.SetCollides(9, 17, false);
+        using var scene = new PhysicsScene(content);
+        Terrain(scene, heightField: true);
+        var terrain = scene.Engine.FindComponent<TerrainCollider>()!;
+        terrain.SceneObject.Layer = 9;
+        float ground = terrain.SampleHeight(2 + Extent / 2, 2 + Extent / 2);
+        var body = scene.Box("Hovering", new Vector3(2, ground + 2, 2), new Vector3(1, 0.5f, 1), mass: 10);
+        body.UseGravity = false;
+        // A post under the body reaching 1.5 m into the ground.
+        var post = SceneObject.Create(scene.Engine, "Post", new Vector3(2, ground + 0.25f, 2), parent: body.SceneObject);
+        post.Layer = 17;
+        post.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 3.5f, 0.2f);
+        scene.Run(0.5f);
+        Assert.Equal(ground + 2, body.Position.Y, 2);
+        Assert.Equal(0f, body.Velocity.Length(), 2);
     }
 
     [Fact]

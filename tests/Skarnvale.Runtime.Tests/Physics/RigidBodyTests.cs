@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skarnvale.Runtime.Objects;
 using Skarnvale.Runtime.Physics;
 
 namespace Skarnvale.Runtime.Tests.Physics;
@@ -130,6 +131,36 @@ public class RigidBodyTests
         scene.World.Step(0.02f);
         Assert.True(body.AngularVelocity.Y < -1, $"angular velocity {body.AngularVelocity}");
         Assert.Equal(10, body.Velocity.Z, 3);
+    }
+
+    [Fact]
+    public void A_massless_collider_still_pushes_but_leaves_the_centre_of_mass_and_inertia_as_they_were()
+    {
+        using var scene = new PhysicsScene();
+        var plain = scene.Box("Plain", new Vector3(0, 10, 0), Vector3.One, mass: 5);
+        var winged = scene.Box("Winged", new Vector3(20, 10, 0), Vector3.One, mass: 5);
+        var wing = SceneObject.Create(scene.Engine, "Wing", new Vector3(23, 10, 0), parent: winged.SceneObject);
+        var panel = wing.AddComponent<BoxCollider>();
+        panel.Size = new Vector3(4, 0.1f, 1);
+        panel.Massless = true;
+        foreach (var b in new[] { plain, winged }) { b.UseGravity = false; b.AngularDrag = 0; }
+        scene.World.Sync();
+        Assert.Equal(plain.CenterOfMass, winged.CenterOfMass);
+        plain.AddTorque(new Vector3(0, 0, 1), ForceMode.Impulse);
+        winged.AddTorque(new Vector3(0, 0, 1), ForceMode.Impulse);
+        scene.World.Step(0.02f);
+        Assert.Equal(plain.AngularVelocity.Z, winged.AngularVelocity.Z, 4);
+
+        // A post in the panel's way, clear of the body: the body is turned at the panel.
+        winged.AngularVelocity = Vector3.Zero;
+        winged.Rotation = Quaternion.Identity;
+        winged.Position = new Vector3(20, 10, 0);
+        var post = scene.Object("Post", new Vector3(24, 10, 4)).AddComponent<BoxCollider>();
+        post.Size = new Vector3(0.5f, 6, 0.5f);
+        winged.Velocity = new Vector3(0, 0, 8);
+        scene.Run(1.5f);
+        Vector3 nose = Vector3.Transform(Vector3.UnitX, winged.Rotation);
+        Assert.True(nose.X < 0.85f, $"not turned by the post: the panel points along {nose}");
     }
 
     [Fact]

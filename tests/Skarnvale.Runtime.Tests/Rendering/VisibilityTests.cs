@@ -152,6 +152,36 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void Visibility_follows_an_object_turned_static_and_back_and_a_renderer_disabled_meanwhile()
+    {
+        var system = engine.GetSystem<RenderSystem>();
+        var box = Box(new Vector3(0, 0, 10));
+        Frame();
+        Assert.True(box.IsVisible);
+        int version = system.StaticVersion;
+        box.SceneObject.IsStatic = true;
+        Assert.NotEqual(version, system.StaticVersion);
+        box.Transform.Position = new Vector3(0, 0, -10);
+        Frame();
+        Assert.False(box.IsVisible);
+        box.Enabled = false;
+        Frame();
+        box.Enabled = true;
+        box.Transform.Position = new Vector3(0, 0, 10);
+        Frame();
+        Assert.True(box.IsVisible);
+        version = system.StaticVersion;
+        box.SceneObject.IsStatic = false;
+        Assert.NotEqual(version, system.StaticVersion);
+        box.Transform.Position = new Vector3(0, 0, -10);
+        Frame();
+        Assert.False(box.IsVisible);
+        box.Transform.Position = new Vector3(0, 0, 10);
+        Frame();
+        Assert.True(box.IsVisible);
+    }
+
+    [Fact]
     public void Visibility_follows_the_renderer_size_and_object_scale()
     {
         var big = Box(new Vector3(30, 0, 10));

@@ -314,6 +314,15 @@ public sealed class CourseAutopilot : IAutopilot
         report.Set("courseRespawns", respawns);
         report.Set("courseFailures", LevelTally.Failures);
         report.Set("courseLevelRespawns", LevelTally.Respawns);
+        report.Set("courseSplits", new JsonArray(run.Splits.Select(t => (JsonNode)Math.Round(t, 2)).ToArray()));
+        if (run.Sections.Count > 0)
+            report.Set("courseSections", new JsonArray(run.Sections.Select(s => (JsonNode)new JsonObject
+            {
+                ["gates"] = $"{s.first}-{s.last}",
+                ["seconds"] = s.seconds,
+                ["spare"] = s.Spare is { } spare ? Math.Round(spare, 2) : null,
+                ["timeOuts"] = s.TimeOuts,
+            }).ToArray()));
         if (run.Engine.FindComponent<fuelbar>() is { } gauge) report.Set("courseFuelLeft", Math.Round(gauge.timer1, 1));
         var p = run.Car?.Position ?? Vector3.Zero;
         report.Set("carPosition", new JsonArray(Math.Round(p.X, 2), Math.Round(p.Y, 2), Math.Round(p.Z, 2)));

@@ -1,39 +1,90 @@
+using System.Globalization;
 using Skarnvale.Runtime.Interface;
 using Skarnvale.Runtime.Mathematics;
 using Skarnvale.Runtime.Objects;
 
 namespace Skarnvale.Game.Level.Course;
 
-/// <summary>The level timer on the play screen and, for a moment after each checkpoint, the split against the best run (ahead in green, behind in red).</summary>
+/// <summary>
+/// The level timer on the play screen and, for a moment after each checkpoint, the split against the
+/// best run (ahead in green, behind in red). Over a timed section it shows the countdown large, in whole
+/// seconds (red in the last <see cref="hurrySeconds"/>), under a caption, and the time to spare for a
+/// moment when the section is passed.
+/// </summary>
 public sealed class CourseHud : Behaviour
 {
     public UiText? timer;
     public UiText? split;
+    public UiText? countdown;
+    public UiText? countdownCaption;
+    public UiText? spare;
 
-    /// <summary>How long a split stays on screen, seconds of real time.</summary>
+    /// <summary>How long a split or the time to spare stays on screen, seconds of real time.</summary>
     public float splitSeconds = 2.5f;
+
+    /// <summary>The countdown turns red at or under this many seconds.</summary>
+    public float hurrySeconds = 5f;
+
+    public const string ReadyCaption = "Timed section", RunningCaption = "Time left";
 
     public static readonly Colour Ahead = new(0.35f, 0.95f, 0.45f);
     public static readonly Colour Behind = new(1f, 0.35f, 0.3f);
 
-    private float splitLeft;
+    private float splitLeft, spareLeft;
+    private int shownTenths = -2;
+    private string? shownText;
+    private int shownSeconds = -1;
 
     protected override void OnStart()
     {
-        if (split != null) split.SceneObject.SetActive(false);
+        split?.SceneObject.SetActive(false);
+        spare?.SceneObject.SetActive(false);
+        countdown?.SceneObject.SetActive(false);
     }
 
     protected override void OnUpdate()
     {
-        if (splitLeft <= 0 || split == null) return;
-        splitLeft -= Clock.UnscaledDeltaTime;
-        if (splitLeft <= 0) split.SceneObject.SetActive(false);
+        Fade(split, ref splitLeft);
+        Fade(spare, ref spareLeft);
     }
 
+    private void Fade(UiText? label, ref float left)
+    {
+        if (left <= 0 || label == null) return;
+        left -= Clock.UnscaledDeltaTime;
+        if (left <= 0) label.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Shows the run's time and any timed section's countdown; their texts are made again only when what they show changes.</summary>
     public void Show(CourseRun run)
     {
-        if (timer != null) timer.text = ResultText.Time(run.Elapsed);
+        ShowCountdown(run.ShownSection);
+        if (timer == null) return;
+        int tenths = ResultText.Tenths(run.Elapsed);
+        if (tenths == shownTenths && ReferenceEquals(timer.text, shownText)) return;
+        shownTenths = tenths;
+        timer.text = shownText = ResultText.Time(run.Elapsed);
     }
+
+    private void ShowCountdown(TimedSection? section)
+    {
+        if (countdown == null) return;
+        if (countdown.SceneObject.ActiveSelf != (section != null)) countdown.SceneObject.SetActive(section != null);
+        if (section == null) return;
+        bool running = section.State == SectionState.Running;
+        float left = section.Left;
+        int whole = (int)MathF.Ceiling(left);
+        if (whole != shownSeconds)
+        {
+            shownSeconds = whole;
+            countdown.text = whole.ToString(CultureInfo.InvariantCulture);
+        }
+        countdown.colour = running && left <= hurrySeconds ? Behind : Colour.White;
+        if (countdownCaption != null) countdownCaption.text = running ? RunningCaption : ReadyCaption;
+    }
+
+    /// <summary>The countdown shown now, or null.</summary>
+    public string? ShownCountdown => countdown != null && countdown.SceneObject.ActiveSelf ? countdown.text : null;
 
     /// <summary>Shows a split: seconds against the best run at the same checkpoint (below 0 is ahead).</summary>
     public void Split(float delta)
@@ -41,10 +92,28 @@ public sealed class CourseHud : Behaviour
         if (split == null) return;
         split.text = ResultText.Split(delta);
         split.colour = delta < 0 ? Ahead : Behind;
-        split.SceneObject.SetActive(true);
-        splitLeft = splitSeconds;
+        Flash(split, ref splitLeft);
+    }
+
+    /// <summary>Shows the seconds left on a timed section's countdown when it was passed.</summary>
+    public void Spare(float seconds)
+    {
+        if (spare == null) return;
+        spare.text = SpareText(seconds);
+        Flash(spare, ref spareLeft);
+    }
+
+    public static string SpareText(float seconds) => seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s to spare";
+
+    private void Flash(UiText label, ref float left)
+    {
+        label.SceneObject.SetActive(true);
+        left = splitSeconds;
     }
 
     /// <summary>The split shown now, or null.</summary>
     public string? ShownSplit => split != null && split.SceneObject.ActiveSelf ? split.text : null;
+
+    /// <summary>The time to spare shown now, or null.</summary>
+    public string? ShownSpare => spare != null && spare.SceneObject.ActiveSelf ? spare.text : null;
 }

@@ -49,7 +49,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
     private int gateLineBuilt;
     private CoursePath? gatePath;
     private readonly List<float> splits = new();
-    private readonly List<GhostSample> recording = new();
+    private GhostRecorder? recording;
     private CourseGate? finishGate;
     private SceneObject? playObject;
     private RigidBody? car;
@@ -137,10 +137,13 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
         results = new LevelResults(Engine.Services.Settings);
         bestSplits = results.BestSplits(Level);
         BestGhost = GhostFile.Load(Engine.Services.PersistentDataPath, Level);
+        // Room for twice the bronze time at the full rate: an ordinary run records in full, allocating nothing.
+        recording = new GhostRecorder(sampleRate, (int)MathF.Min(MathF.Ceiling(sampleRate * Par.Bronze * 2) + 1, GhostFile.MaxSamples));
         playObject = FindInLevel(playGroup);
         if (hud != null) hudView = Engine.Instantiate(hud, Vector3.Zero, Quaternion.Identity, playObject ?? OwnCanvas()).GetComponent<CourseHud>();
         if (ghostCar != null && BestGhost != null) Engine.Instantiate(ghostCar, Vector3.Zero, Quaternion.Identity, SceneObject).GetComponent<GhostCar>()?.Follow(this, BestGhost);
         LinkCheckpoints();
+        AttachSections();
         MarkGates();
         if (PlayOnLoad)
         {
@@ -169,7 +172,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
         }
         lastPosition = position;
         Elapsed += step;
-        if (Elapsed * sampleRate >= recording.Count) Record(position, body.Rotation);
+        if (recording!.Due(Elapsed)) Record(position, body.Rotation);
     }
 
     protected override void OnUpdate()
@@ -186,6 +189,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
         Reached = index + 1;
         if (index < bestSplits.Length) hudView?.Split(Elapsed - bestSplits[index]);
         MarkGates();
+        GatePassed?.Invoke(Reached);
         if (Reached == checkpoints.Count && finishGate == null) FinishRun();
     }
 
@@ -196,12 +200,13 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
         var result = results!.RecordFinish(Level, Elapsed, splits, Par);
         Result = result;
         Log.Info($"Level {Level} finished in {ResultText.Time(Elapsed)} ({ResultText.Name(result.Medal)}{(result.NewBest ? ", best time" : "")}).");
-        if (result.NewBest && recording.Count > 0)
+        if (result.NewBest && recording!.Count > 0)
         {
-            BestGhost = new Ghost(Level, sampleRate, Elapsed, recording.ToArray());
+            BestGhost = new Ghost(Level, recording.SampleRate, Elapsed, recording.ToArray());
             GhostFile.Save(Engine.Services.PersistentDataPath, BestGhost);
         }
         MarkGates();
+        if (finishGate != null) GatePassed?.Invoke(checkpoints.Count + 1);
         showScreen = true;
     }
 
@@ -213,6 +218,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
         var screen = FindInLevel(completeScreen);
         if (Result is { } result) screen?.GetComponentInChildren<FinishPanel>(includeInactive: true)?.Fill(this, result);
         screen?.SetActive(true);
+        FinishView.Frame(this);
     }
 
     /// <summary>Rings face along the course, from the gate (or start) before them to the gate after.</summary>
@@ -226,7 +232,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
     }
 
     private void Record(Vector3 position, Quaternion rotation) =>
-        recording.Add(new GhostSample(position, rotation, Car?.SceneObject.Name == Vehicles.AeroplaneController.FlyingName));
+        recording!.Add(new GhostSample(position, rotation, Car?.SceneObject.Name == Vehicles.AeroplaneController.FlyingName));
 
     private void MarkGates()
     {

@@ -46,10 +46,13 @@ public static class ResultText
     /// <summary>"1:02.4": minutes, seconds and tenths.</summary>
     public static string Time(float seconds)
     {
-        if (!float.IsFinite(seconds) || seconds < 0) return "-:--.-";
-        int tenths = (int)MathF.Round(seconds * 10f);
+        int tenths = Tenths(seconds);
+        if (tenths < 0) return "-:--.-";
         return $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}";
     }
+
+    /// <summary>The tenths of a second <see cref="Time"/> shows, or -1 for no time (not finite, below 0).</summary>
+    public static int Tenths(float seconds) => float.IsFinite(seconds) && seconds >= 0 ? (int)MathF.Round(seconds * 10f) : -1;
 
     /// <summary>"+1.3" or "−0.8": a split against the best run.</summary>
     public static string Split(float delta) => (delta < 0 ? "-" : "+") + MathF.Abs(delta).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);

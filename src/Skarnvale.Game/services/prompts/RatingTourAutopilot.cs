@@ -4,11 +4,7 @@ using System.Text.Json.Nodes;
 using Skarnvale.Game.GameFlow;
 using Skarnvale.Game.Platform;
 using Skarnvale.Game.Platform.Review;
-using Skarnvale.Runtime.Frame;
-using Skarnvale.Runtime.Hosting;
-using Skarnvale.Runtime.Input;
 using Skarnvale.Runtime.Interface;
-using Skarnvale.Runtime.Logging;
 
 namespace Skarnvale.Game.Services;
 
@@ -18,45 +14,23 @@ namespace Skarnvale.Game.Services;
 /// sheet → the lock closes; then a lock with its skip button → "Skip". Every tap is a finger on the
 /// screen. Each step goes to the run report; a step that does not come in time ends the run with an error.
 /// </summary>
-public sealed class RatingTourAutopilot : IAutopilot
+public sealed class RatingTourAutopilot : ScriptedTour
 {
     public const string Name = "rating-tour";
-    private const int StepBudgetFrames = 600;
-    private static readonly TimeSpan StepBudgetTime = TimeSpan.FromSeconds(5);
     private const int DwellFrames = 90;
 
     // Where the desktop review sheet draws its fifth star and its "Submit" button, in reference pixels (y up, as touches are).
     private static readonly Vector2 SheetFifthStar = new(800, ReferenceScreen.Height - 555);
     private static readonly Vector2 SheetSubmit = new(890, ReferenceScreen.Height - 667);
 
-    private readonly List<string> steps = new();
-    private IEnumerator? script;
-    private Engine engine = null!;
-    private InputState input = null!;
+    protected override string TourName => Name;
 
-    public IReadOnlyList<string> Steps => steps;
-    public bool Finished { get; private set; }
-    public string? Failure { get; private set; }
+    // The stand-ins answer in real time, so a step's budget is frames and seconds.
+    protected override TimeSpan StepBudgetTime => TimeSpan.FromSeconds(5);
 
-    /// <summary>Quit the game when the tour ends (the command-line run); a test keeps the engine going.</summary>
-    public bool QuitWhenDone { get; init; } = true;
-
-    public void Step(Engine engine, InputState input)
+    protected override IEnumerator Script()
     {
-        this.engine = engine;
-        this.input = input;
-        if (Finished) return;
-        script ??= Script();
-        if (!script.MoveNext() || Failure != null)
-        {
-            Finished = true;
-            if (QuitWhenDone) engine.Quit();
-        }
-    }
-
-    private IEnumerator Script()
-    {
-        foreach (var w in Until("the start screen and the rating prompt", () => engine.Find("Play") != null && RatingPromptScreens.Instance != null)) yield return w;
+        foreach (var w in Until("the start screen and the rating prompt", () => Engine.Find("Play") != null && RatingPromptScreens.Instance != null)) yield return w;
         foreach (var w in Dwell()) yield return w;
         RatingPromptScreens.Instance!.AskHavingFun(repeat: false);
         Record("asked having fun");
@@ -95,43 +69,5 @@ public sealed class RatingTourAutopilot : IAutopilot
 
     private static ReviewSheet? Sheet => (ServicePlatform.Review as DesktopReviewClient)?.Sheet;
 
-    private static IEnumerable<object?> Dwell() => TourMoves.Frames(DwellFrames);
-
-    /// <summary>Frame by frame until the condition holds; the stand-ins answer in real time, so the budget is frames and seconds.</summary>
-    private IEnumerable<object?> Until(string what, Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (int frames = 0; !condition(); frames++)
-        {
-            if (frames >= StepBudgetFrames && clock.Elapsed > StepBudgetTime)
-            {
-                Failure = $"no {what} after {frames} frames and {clock.Elapsed.TotalSeconds:0.0} s";
-                Log.Error($"{Name}: {Failure}");
-                RunReport.Current?.AddStep(engine, "failed", new JsonObject { ["why"] = Failure });
-            }
-            yield return null;
-        }
-    }
-
-    /// <summary>A finger down and up over the middle of the named button (the active one).</summary>
-    private IEnumerable<object?> Tap(string buttonName)
-    {
-        foreach (var w in Until($"button \"{buttonName}\"", () => engine.Find(buttonName)?.GetComponent<UiRect>() != null)) yield return w;
-        if (engine.Find(buttonName)?.GetComponent<UiRect>() is not { } rect) yield break;
-        foreach (var w in TapAt(rect.ScreenRect.Centre)) yield return w;
-    }
-
-    private IEnumerable<object?> TapAt(Vector2 reference)
-    {
-        foreach (var w in TourMoves.Tap(input, reference)) yield return w;
-        // One more frame with the finger up, so the next tap is a new one.
-        yield return null;
-    }
-
-    private void Record(string name, JsonObject? details = null)
-    {
-        steps.Add(name);
-        Log.Info($"{Name}: {name}");
-        RunReport.Current?.AddStep(engine, name, details);
-    }
+    private static IEnumerable<object?> Dwell() => Frames(DwellFrames);
 }
