@@ -28,8 +28,9 @@ public sealed class ControlBindings : IFrameSystem
 
     public static readonly IReadOnlyList<ControlAction> Actions = new ControlAction[]
     {
-        new("Vertical", true, "Gas", ControlScope.FlyingCar),
-        new("Vertical", false, "Brake / reverse", ControlScope.FlyingCar),
+        // Gas and brake also push the second car and the hover vehicle.
+        new("Vertical", true, "Gas", ControlScope.Everywhere),
+        new("Vertical", false, "Brake / reverse", ControlScope.Everywhere),
         new("xx", false, "Steer / roll left", ControlScope.FlyingCar),
         new("xx", true, "Steer / roll right", ControlScope.FlyingCar),
         new("yy", false, "Nose up", ControlScope.FlyingCar),
@@ -41,6 +42,8 @@ public sealed class ControlBindings : IFrameSystem
         new("Reset", true, "Reset the car", ControlScope.FlyingCar),
         new(AxisBinding.PauseName, true, "Pause", ControlScope.Everywhere),
         new("Restart", true, "Restart the level", ControlScope.Everywhere),
+        new("Horizontal", false, "Hover, 2nd car: steer left", ControlScope.OtherVehicles),
+        new("Horizontal", true, "Hover, 2nd car: steer right", ControlScope.OtherVehicles),
         new("ControlMode", true, "Second car: control mode", ControlScope.OtherVehicles),
         new("Lights", true, "Second car: lights", ControlScope.OtherVehicles),
         new("Dashboard", true, "Second car: dashboard", ControlScope.OtherVehicles),

@@ -26,7 +26,7 @@ public sealed class NoticeBoard
 
     internal void Draw(ImmediateGui gui, double now)
     {
-        while (posted.TryDequeue(out var notice)) shown.Add((Wrap(notice.text), now + notice.seconds));
+        while (posted.TryDequeue(out var notice)) shown.Add((TextWrap.Lines(notice.text, CharactersPerLine), now + notice.seconds));
         for (int i = shown.Count - 1; i >= 0; i--)
             if (shown[i].until <= now) shown.RemoveAt(i);
         if (shown.Count == 0) return;
@@ -44,22 +44,5 @@ public sealed class NoticeBoard
             top += height + 8f;
         }
         gui.ResetState();
-    }
-
-    private static string[] Wrap(string text)
-    {
-        var lines = new List<string>();
-        var line = "";
-        foreach (string word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (line.Length > 0 && line.Length + 1 + word.Length > CharactersPerLine)
-            {
-                lines.Add(line);
-                line = "";
-            }
-            line = line.Length == 0 ? word : line + " " + word;
-        }
-        if (line.Length > 0) lines.Add(line);
-        return lines.ToArray();
     }
 }

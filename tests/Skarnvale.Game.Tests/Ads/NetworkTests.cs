@@ -46,9 +46,30 @@ public class NetworkTests
     }
 
     [Fact]
+    public void ABrokenContentFileIsNamedRelativeToTheContentFolderAsSceneErrorsAre()
+    {
+        string root = Directory.CreateTempSubdirectory("skarnvale-content-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes: [start]\n");
+            Directory.CreateDirectory(Path.Combine(root, "ads"));
+            File.WriteAllText(Path.Combine(root, AdsSetup.SettingsFile), "seed: 1\nfill: 1\n");
+            using var engine = new Runtime.Frame.Engine(Runtime.Content.ContentLibrary.Load(root));
+            using var errors = new LoggedErrors();
+
+            Assert.Equal(new AdNetworkSettings().Seed, AdsSetup.ReadSettings(engine).Seed);
+
+            string line = Assert.Single(errors.Containing("network.yaml"));
+            Assert.Contains("ads/network.yaml:2: unknown key 'fill'", line);
+            Assert.DoesNotContain(root, line);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
     public void TheRealSettingsFileIsValid()
     {
-        var settings = AdNetworkSettingsFile.Load(Path.Combine(Runtime.Content.ContentLibrary.FindDefaultRoot(), AdsSetup.SettingsFile));
+        var settings = AdNetworkSettingsFile.Load(Path.Combine(Runtime.Content.ContentLibrary.FindDefaultRoot(), AdsSetup.SettingsFile), AdsSetup.SettingsFile);
         Assert.Equal(1, settings.For("skarnvale/interstitial/all").Fill);
         Assert.True(settings.HouseAdverts.Count > 1);
     }

@@ -29,7 +29,7 @@ public sealed class ControlBindingsTests
         {
             using (var settings = new SqliteSettings(dir))
             using (var engine = new Engine(services: new EngineServices { Settings = settings }))
-                Assert.Null(engine.GetSystem<ControlBindings>().Rebind(Action("Gas"), Key.G));
+                Assert.Null(engine.GetSystem<ControlBindings>().Rebind(Action("Gas"), Key.U));
 
             using var stored = new SqliteSettings(dir);
             using var fx = new CarFixture(services: new EngineServices { Settings = stored }, before: e => e.GetSystem<ControlBindings>());
@@ -40,7 +40,7 @@ public sealed class ControlBindingsTests
             fx.Run(1f);
             Assert.InRange(fx.Controller.CurrentSpeed, -0.5f, 0.5f);
             keys.Held.Clear();
-            keys.Held.Add(Key.G);
+            keys.Held.Add(Key.U);
             fx.Run(2f);
             Assert.True(fx.Controller.CurrentSpeed > 3f, $"speed {fx.Controller.CurrentSpeed}");
         }
@@ -55,6 +55,8 @@ public sealed class ControlBindingsTests
     [InlineData("Wings", Key.P, "Pause")]           // a key used everywhere
     [InlineData("Pause", Key.PadNorth, "Wings")]    // a pad button
     [InlineData("Steer / roll right", Key.J, "Steer / roll left")]
+    [InlineData("Hover: climb", Key.W, "Gas")]      // the gas also pushes the hover vehicle
+    [InlineData("Hover, 2nd car: steer left", Key.D, "Hover, 2nd car: steer right")]
     public void AKeyAnotherActionHasIsRefusedWithAMessage(string action, Key key, string holder)
     {
         using var engine = new Engine();
@@ -71,8 +73,8 @@ public sealed class ControlBindingsTests
     {
         using var engine = new Engine();
         var controls = engine.GetSystem<ControlBindings>();
-        Assert.Null(controls.Rebind(Action("Hover: climb"), Key.W)); // the hover vehicle, not the flying car
-        Assert.Equal(new[] { Key.W }, controls.KeysOf(Action("Hover: climb"), pad: false));
+        Assert.Null(controls.Rebind(Action("Hover: climb"), Key.K)); // the flying car's nose up, never read in the hover
+        Assert.Equal(new[] { Key.K }, controls.KeysOf(Action("Hover: climb"), pad: false));
         Assert.Contains(Key.PadDpadUp, controls.KeysOf(Action("Hover: climb"), pad: true));
     }
 

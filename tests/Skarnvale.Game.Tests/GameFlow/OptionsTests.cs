@@ -145,7 +145,8 @@ public class OptionsTests
         for (int i = 0; i < 20; i++) screen.ScrollDown();
         Assert.Equal(ControlBindings.Actions.Count - screen.VisibleRows, screen.FirstVisibleRow);
         Assert.True(GarageShown());
-        Assert.Equal("11–20 of 20", engine.Find("Options/Panel/ScrollRange")!.GetComponent<UiText>()!.text);
+        int rows = ControlBindings.Actions.Count;
+        Assert.Equal($"{rows - 9}–{rows} of {rows}", engine.Find("Options/Panel/ScrollRange")!.GetComponent<UiText>()!.text);
     }
 
     /// <summary>
