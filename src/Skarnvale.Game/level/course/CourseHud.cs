@@ -33,9 +33,6 @@ public sealed class CourseHud : Behaviour
     public static readonly Colour Behind = new(1f, 0.35f, 0.3f);
 
     private float splitLeft, spareLeft;
-    private int shownTenths = -2;
-    private string? shownText;
-    private int shownSeconds = -1;
 
     protected override void OnStart()
     {
@@ -59,15 +56,13 @@ public sealed class CourseHud : Behaviour
         if (left <= 0) label.SceneObject.SetActive(false);
     }
 
-    /// <summary>Shows the run's time and any timed section's countdown; their texts are made again only when what they show changes.</summary>
+    /// <summary>Shows the run's time and any timed section's countdown, written into their texts' own buffers: running clocks make no strings.</summary>
     public void Show(CourseRun run)
     {
         ShowCountdown(run.ShownSection);
         if (timer == null) return;
-        int tenths = ResultText.Tenths(run.Elapsed);
-        if (tenths == shownTenths && ReferenceEquals(timer.text, shownText)) return;
-        shownTenths = tenths;
-        timer.text = shownText = ResultText.Time(run.Elapsed);
+        Span<char> chars = stackalloc char[ResultText.TimeLength];
+        timer.SetText(chars[..ResultText.FormatTime(run.Elapsed, chars)]);
     }
 
     private void ShowCountdown(TimedSection? section)
@@ -78,12 +73,9 @@ public sealed class CourseHud : Behaviour
         if (section == null) return;
         bool running = section.State == SectionState.Running;
         float left = section.Left;
-        int whole = (int)MathF.Ceiling(left);
-        if (whole != shownSeconds)
-        {
-            shownSeconds = whole;
-            countdown.text = whole.ToString(CultureInfo.InvariantCulture);
-        }
+        Span<char> seconds = stackalloc char[11];
+        ((int)MathF.Ceiling(left)).TryFormat(seconds, out int length, default, CultureInfo.InvariantCulture);
+        countdown.SetText(seconds[..length]);
         countdown.colour = running && left <= hurrySeconds ? Behind : Colour.White;
         if (countdownCaption != null) countdownCaption.text = running ? RunningCaption : ReadyCaption;
     }
