@@ -221,4 +221,17 @@ public class NetworkTests
         Assert.Equal(new Rect(480, 0, 320, 50), screen.Place(AdSize.Banner, AdPosition.Top, 0, 0));
         Assert.Equal(1280, screen.WidthDp);
     }
+
+    [Theory]
+    [InlineData(96)]
+    [InlineData(160)]
+    public void ADesktopWindowsBannerScalesWithTheInterfaceAndKeepsItsTagline(float dpi)
+    {
+        var heights = new[] { (1280, 720), (1920, 1080), (1024, 576), (2560, 1440) }
+            .Select(s => ScreenMetrics.ForWindow(s.Item1, s.Item2, dpi).Place(AdSize.SmartBanner, AdPosition.Bottom, 0, 0))
+            .Select(r => r.Height)
+            .ToList();
+        Assert.All(heights, h => Assert.Equal(heights[0], h, 0.01f));
+        Assert.True(heights[0] >= AdNetworkOverlay.TaglineHeight, $"{heights[0]} reference pixels: no room for the tagline");
+    }
 }
