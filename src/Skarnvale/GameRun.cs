@@ -12,8 +12,6 @@ internal static class GameRun
 {
     public static int Run(LaunchOptions options)
     {
-        var wall = Stopwatch.StartNew();
-        Log.ResetCounters();
         ContentLibrary content;
         try { content = ContentLibrary.Load(ContentLibrary.FindDefaultRoot()); }
         catch (ContentException e)
@@ -21,7 +19,14 @@ internal static class GameRun
             Log.Error(e.Message);
             return 1;
         }
+        return Run(options, content);
+    }
 
+    /// <summary>A run on content already read (tests bring their own).</summary>
+    internal static int Run(LaunchOptions options, ContentLibrary content)
+    {
+        var wall = Stopwatch.StartNew();
+        Log.ResetCounters();
         var services = GameServices.Create(options);
         using var engine = new Engine(content, services);
         var report = new RunReport();
@@ -40,22 +45,33 @@ internal static class GameRun
             engine.InputSource = new AutopilotInput(engine, pilot, engine.InputSource);
         }
 
-        var start = options.Scene != null ? engine.Scenes.Load(options.Scene) : engine.Scenes.Load(0);
-        if (start == null)
+        string startName = options.Scene ?? engine.Content.SceneNameAt(0)!;
+        if (engine.Scenes.Load(startName, out string? problem) == null)
         {
             Log.Error("The start scene could not be loaded.");
+            // A player who started the game from a desktop icon sees no console: the window says what is wrong.
+            if (!options.Headless)
+            {
+                StartProblemScreen.Show(engine, problem ?? $"The scene '{startName}' could not be loaded.", Log.FilePath);
+                RunHost(host, engine, options);
+            }
+            RunReport.Current = null;
             return 1;
         }
 
-        int code;
-        try { code = host.Run(engine, options); }
-        catch (Exception e)
-        {
-            Log.Exception(e, "The game stopped");
-            code = 1;
-        }
+        int code = RunHost(host, engine, options);
         if (options.ReportPath != null) report.Write(options.ReportPath, engine, wall.Elapsed.TotalSeconds, Log.ErrorCount);
         RunReport.Current = null;
         return code;
+    }
+
+    private static int RunHost(IHost host, Engine engine, LaunchOptions options)
+    {
+        try { return host.Run(engine, options); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The game stopped");
+            return 1;
+        }
     }
 }

@@ -9,6 +9,12 @@ internal sealed class LoggedErrors : IDisposable
 
     public LoggedErrors() => Log.Written += Capture;
 
+    /// <summary>The error lines so far that contain <paramref name="text"/> (other tests may log at the same time).</summary>
+    public List<string> Containing(string text)
+    {
+        lock (lines) return lines.Where(l => l.Contains(text, StringComparison.Ordinal)).ToList();
+    }
+
     /// <summary>Fails with every error line written so far.</summary>
     public void AssertNone()
     {

@@ -65,14 +65,14 @@ internal static class WindowFrameComparison
         Console.WriteLine(Row("Ours", oursMs, Median(oursMs) / Median(bareMs)));
     }
 
-    private static double Time(Action frame)
+    internal static double Time(Action frame)
     {
         long start = Stopwatch.GetTimestamp();
         frame();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private static double Median(List<double> ms)
+    internal static double Median(List<double> ms)
     {
         var sorted = ms.Order().ToList();
         return sorted[sorted.Count / 2];

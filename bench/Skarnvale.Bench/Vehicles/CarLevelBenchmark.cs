@@ -12,9 +12,10 @@ namespace Skarnvale.Bench.Vehicles;
 /// parks: it is put back at the start (still moving) after 150 m, and also whenever it has slowed
 /// under 5 m/s after its first two seconds, so every measured frame drives. The cleanup prints the
 /// car's mean speed over the measured frames so a parked car would show.
-/// Simulated seconds per wall second = (1/60 s) ÷ the mean; the goal is 300× (55 µs).
+/// Simulated seconds per wall second = (1/60 s) ÷ the mean, its "x real time" column; the goal is 300× (55 µs).
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(RealTimeConfig))]
 public class CarLevelBenchmark
 {
     private Engine engine = null!;

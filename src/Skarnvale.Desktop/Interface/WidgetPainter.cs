@@ -23,7 +23,7 @@ internal static class WidgetPainter
                     break;
                 case UiText text when text.IsActiveAndEnabled:
                     rect ??= FlippedRect(obj);
-                    TextPainter.Draw(text.text, rect.Value, text.fontSize, text.alignment, text.colour);
+                    TextPainter.Draw(text.Chars, rect.Value, text.fontSize, text.alignment, text.colour);
                     break;
             }
         }

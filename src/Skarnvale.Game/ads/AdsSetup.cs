@@ -50,7 +50,7 @@ public static class AdsSetup
     {
         string? path = engine.Content.PathOf(SettingsFile);
         if (path == null || !File.Exists(path)) return new AdNetworkSettings();
-        try { return AdNetworkSettingsFile.Load(path); }
+        try { return AdNetworkSettingsFile.Load(path, SettingsFile); }
         catch (Exception e) when (e is FormatException or IOException)
         {
             Log.Error($"The ad network settings were not read, the defaults are used: {e.Message}");

@@ -18,7 +18,8 @@ public sealed record ControlAction(string Binding, bool Positive, string Label, 
 /// <summary>
 /// The player's controls: the default bindings with the player's changes, kept in the stored settings
 /// and given to the engine's input at start and after every change. Each action has its keyboard keys
-/// and its gamepad buttons; rebinding one side replaces that side's keys with the one pressed. A key
+/// and its gamepad buttons (and, for the axes, a stick or trigger); rebinding one side replaces that
+/// side's keys with the one pressed. A key
 /// another action in use at the same time already has is refused, and so are the keys the game keeps
 /// for itself (back, overlays, full screen, screenshots, the mouse).
 /// </summary>
@@ -28,8 +29,9 @@ public sealed class ControlBindings : IFrameSystem
 
     public static readonly IReadOnlyList<ControlAction> Actions = new ControlAction[]
     {
-        new("Vertical", true, "Gas", ControlScope.FlyingCar),
-        new("Vertical", false, "Brake / reverse", ControlScope.FlyingCar),
+        // Gas and brake also push the second car and the hover vehicle.
+        new("Vertical", true, "Gas", ControlScope.Everywhere),
+        new("Vertical", false, "Brake / reverse", ControlScope.Everywhere),
         new("xx", false, "Steer / roll left", ControlScope.FlyingCar),
         new("xx", true, "Steer / roll right", ControlScope.FlyingCar),
         new("yy", false, "Nose up", ControlScope.FlyingCar),
@@ -41,6 +43,8 @@ public sealed class ControlBindings : IFrameSystem
         new("Reset", true, "Reset the car", ControlScope.FlyingCar),
         new(AxisBinding.PauseName, true, "Pause", ControlScope.Everywhere),
         new("Restart", true, "Restart the level", ControlScope.Everywhere),
+        new("Horizontal", false, "Hover, 2nd car: steer left", ControlScope.OtherVehicles),
+        new("Horizontal", true, "Hover, 2nd car: steer right", ControlScope.OtherVehicles),
         new("ControlMode", true, "Second car: control mode", ControlScope.OtherVehicles),
         new("Lights", true, "Second car: lights", ControlScope.OtherVehicles),
         new("Dashboard", true, "Second car: dashboard", ControlScope.OtherVehicles),
@@ -88,8 +92,48 @@ public sealed class ControlBindings : IFrameSystem
     {
         var b = Find(Current, action.Binding);
         if (b == null) return null;
-        var axis = action.Positive ? b.Pad : b.PadNegative ?? b.Pad;
-        return axis is { } a ? KeyNames.Of(a) : null;
+        if (!action.Positive && b.PadNegative is { } negative) return KeyNames.Of(negative);
+        // A trigger on the positive side works that side only; a stick works both.
+        if (b.Pad is not { } axis || !action.Positive && IsTrigger(axis)) return null;
+        return b.PadInverted ? KeyNames.Of(axis) + " inv." : KeyNames.Of(axis);
+    }
+
+    private static bool IsTrigger(PadAxis axis) => axis is PadAxis.LeftTrigger or PadAxis.RightTrigger;
+
+    /// <summary>
+    /// Gives the action the stick or trigger the player moved (<paramref name="pushed"/> is how far, −1..1).
+    /// A stick works both directions of the action's axis, read the other way round when it was pushed
+    /// against the action's direction (an inverted pitch); a trigger works the action's direction only,
+    /// beside the other direction's trigger. Null when done, otherwise why not.
+    /// </summary>
+    public string? RebindPad(ControlAction action, PadAxis axis, float pushed)
+    {
+        var list = Current.ToList();
+        int index = list.FindIndex(b => b.Name == action.Binding);
+        if (index < 0) return $"\u201C{action.Label}\u201D has no binding.";
+        var b = list[index];
+        if (b.Pad == null && b.PadNegative == null) return $"\u201C{action.Label}\u201D takes a button, not a stick or trigger.";
+        foreach (var other in Actions)
+        {
+            if (other.Binding == action.Binding || !other.SharesKeysWith(action)) continue;
+            if (Find(Current, other.Binding) is { } theirs && (theirs.Pad == axis || theirs.PadNegative == axis))
+                return $"{KeyNames.Of(axis)} is already \u201C{other.Label}\u201D. Change that first.";
+        }
+        AxisBinding changed;
+        if (!IsTrigger(axis)) changed = b with { Pad = axis, PadNegative = null, PadInverted = action.Positive ? pushed < 0 : pushed > 0 };
+        else
+        {
+            // The other direction keeps its own trigger; a stick it shared with this one goes.
+            PadAxis? otherTrigger = action.Positive ? b.PadNegative : b.Pad is { } p && IsTrigger(p) ? p : null;
+            if (otherTrigger == axis)
+                return $"{KeyNames.Of(axis)} is already \u201C{Actions.First(a => a.Binding == action.Binding && a.Positive != action.Positive).Label}\u201D. Change that first.";
+            changed = action.Positive
+                ? b with { Pad = axis, PadNegative = otherTrigger, PadInverted = false }
+                : b with { Pad = otherTrigger, PadNegative = axis, PadInverted = false };
+        }
+        list[index] = changed;
+        Apply(list);
+        return null;
     }
 
     /// <summary>Binds the key to the action (its keyboard or gamepad side); null when done, otherwise why not.</summary>
@@ -129,17 +173,23 @@ public sealed class ControlBindings : IFrameSystem
         return null;
     }
 
-    /// <summary>One line per listed binding: "name=negative keys;positive keys", keys by name.</summary>
+    /// <summary>
+    /// One line per listed binding: "name=negative keys;positive keys;stick or trigger;negative
+    /// trigger;inverted", keys and axes by name.
+    /// </summary>
     internal static string Write(IReadOnlyList<AxisBinding> bindings)
     {
         var text = new StringBuilder();
         foreach (var b in bindings)
         {
             if (!Actions.Any(a => a.Binding == b.Name)) continue;
-            text.Append(b.Name).Append('=').Append(string.Join(',', b.Negative)).Append(';').Append(string.Join(',', b.Positive)).Append('\n');
+            text.Append(b.Name).Append('=').Append(string.Join(',', b.Negative)).Append(';').Append(string.Join(',', b.Positive))
+                .Append(';').Append(b.Pad).Append(';').Append(b.PadNegative).Append(';').Append(b.PadInverted ? Inverted : "").Append('\n');
         }
         return text.ToString();
     }
+
+    private const string Inverted = "inverted";
 
     /// <summary>The defaults with the stored changes; a line that does not read keeps that binding's defaults.</summary>
     internal static IReadOnlyList<AxisBinding> Read(string stored)
@@ -149,15 +199,32 @@ public sealed class ControlBindings : IFrameSystem
         {
             int eq = line.IndexOf('=');
             int index = eq > 0 ? list.FindIndex(b => b.Name == line[..eq]) : -1;
-            var sides = eq > 0 ? line[(eq + 1)..].Split(';') : Array.Empty<string>();
-            if (index < 0 || sides.Length != 2 || !TryKeys(sides[0], out var negative) || !TryKeys(sides[1], out var positive))
+            var parts = eq > 0 ? line[(eq + 1)..].Split(';') : Array.Empty<string>();
+            // Lines stored before sticks could be rebound have the keys only.
+            if (index < 0 || parts.Length is not (2 or 5) || !TryKeys(parts[0], out var negative) || !TryKeys(parts[1], out var positive)
+                || !TryAxis(parts.Length == 5 ? parts[2] : null, list[index].Pad, out var pad)
+                || !TryAxis(parts.Length == 5 ? parts[3] : null, list[index].PadNegative, out var padNegative)
+                || parts.Length == 5 && parts[4] is not ("" or Inverted))
             {
                 Log.Warning($"Stored controls line '{line}' could not be read; that action keeps its default keys.");
                 continue;
             }
-            list[index] = list[index] with { Negative = negative, Positive = positive };
+            bool inverted = parts.Length == 5 ? parts[4] == Inverted : list[index].PadInverted;
+            list[index] = list[index] with { Negative = negative, Positive = positive, Pad = pad, PadNegative = padNegative, PadInverted = inverted };
         }
         return list;
+    }
+
+    /// <summary>A stored stick or trigger: empty is none, no text at all keeps the default.</summary>
+    private static bool TryAxis(string? text, PadAxis? fallback, out PadAxis? axis)
+    {
+        axis = fallback;
+        if (text == null) return true;
+        axis = null;
+        if (text.Length == 0) return true;
+        if (!Enum.TryParse(text, ignoreCase: false, out PadAxis parsed) || !Enum.IsDefined(parsed)) return false;
+        axis = parsed;
+        return true;
     }
 
     private static bool TryKeys(string text, out Key[] keys)

@@ -40,7 +40,8 @@ public static class KeyNames
 
     public static string Of(PadAxis axis) => axis switch
     {
-        PadAxis.LeftX or PadAxis.LeftY => "left stick",
+        PadAxis.LeftX => "left stick \u2194",
+        PadAxis.LeftY => "left stick \u2195",
         PadAxis.RightX => "right stick \u2194",
         PadAxis.RightY => "right stick \u2195",
         PadAxis.LeftTrigger => "left trigger",

@@ -104,7 +104,7 @@ public sealed class OptionsScreen : Behaviour
         capturing = r;
         capturingPad = pad;
         captureLeft = captureSeconds;
-        Say(pad ? $"Press a gamepad button for\n\u201C{r.Action.Label}\u201D." : $"Press a key for\n\u201C{r.Action.Label}\u201D.");
+        Say(pad ? $"Press a button or push a stick\nfor \u201C{r.Action.Label}\u201D." : $"Press a key for\n\u201C{r.Action.Label}\u201D.");
         Refresh();
     }
 
@@ -122,12 +122,37 @@ public sealed class OptionsScreen : Behaviour
             Refresh();
             return;
         }
-        if (PressedKey(capturingPad) is not { } key) return;
         var action = capturing.Action;
+        string? refusal, now;
+        if (PressedKey(capturingPad) is { } key)
+        {
+            refusal = Controls.Rebind(action, key);
+            now = KeyNames.Of(key);
+        }
+        else if (capturingPad && PushedAxis() is { } pushed)
+        {
+            refusal = Controls.RebindPad(action, pushed.axis, pushed.value);
+            now = Controls.PadAxisOf(action) ?? KeyNames.Of(pushed.axis);
+        }
+        else return;
         StopCapture();
-        Say(Controls.Rebind(action, key)?.Replace(". ", ".\n", StringComparison.Ordinal) ?? $"\u201C{action.Label}\u201D is now {KeyNames.Of(key)}.");
+        Say(refusal?.Replace(". ", ".\n", StringComparison.Ordinal) ?? $"\u201C{action.Label}\u201D is now {now}.");
         Refresh();
     }
+
+    /// <summary>A stick or trigger pushed well over halfway this frame, the furthest if several.</summary>
+    private (PadAxis axis, float value)? PushedAxis()
+    {
+        (PadAxis axis, float value)? furthest = null;
+        foreach (var axis in Enum.GetValues<PadAxis>())
+        {
+            float v = Input.GetPadAxis(axis);
+            if (MathF.Abs(v) > PushedFar && (furthest == null || MathF.Abs(v) > MathF.Abs(furthest.Value.value))) furthest = (axis, v);
+        }
+        return furthest;
+    }
+
+    private const float PushedFar = 0.6f;
 
     /// <summary>The first key (or pad button) pressed this frame; mouse buttons are the list's own clicks.</summary>
     private Key? PressedKey(bool pad)

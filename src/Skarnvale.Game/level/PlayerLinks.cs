@@ -14,7 +14,8 @@ namespace Skarnvale.Game.Level;
 /// when <see cref="unwater"/> is set, a <see cref="portals"/> when the portal exits are set and a
 /// bumper (a trigger with <see cref="boom"/>) with <see cref="bumper"/>. It hands the main camera to
 /// a <see cref="sky"/> dome (then switches the dome on) and, with <see cref="limitDrawRanges"/>, gives
-/// it <see cref="LimitLayerDrawRanges"/>.
+/// it <see cref="LimitLayerDrawRanges"/>. When the garage swaps vehicles, <see cref="HandOver"/> moves
+/// all of this to the new one.
 /// </summary>
 public sealed class PlayerLinks : Behaviour
 {
@@ -55,21 +56,37 @@ public sealed class PlayerLinks : Behaviour
 
     public void Link()
     {
-        vehicle = Engine.FindWithTag(PlayerTag);
-        if (vehicle == null) return;
+        if (Engine.FindWithTag(PlayerTag) is { } found) LinkTo(found, replacing: null);
+    }
+
+    /// <summary>
+    /// The garage swapped vehicles: what was linked to <paramref name="from"/> follows <paramref name="to"/>,
+    /// so water and leaving the valley end a run in whichever vehicle is driven.
+    /// </summary>
+    public void HandOver(SceneObject from, SceneObject to)
+    {
+        if (vehicle == from) LinkTo(to, from);
+    }
+
+    /// <summary>Links the level to <paramref name="found"/>: empty links, and links to <paramref name="replacing"/>.</summary>
+    private void LinkTo(SceneObject found, SceneObject? replacing)
+    {
+        vehicle = found;
         var body = vehicle.GetComponent<RigidBody>();
         var t = vehicle.Transform;
+        var oldBody = replacing?.GetComponent<RigidBody>();
+        bool Open(object? link) => link == null || replacing != null && (link == replacing || link == replacing.Transform || link == oldBody);
         foreach (var c in SceneObject.GetComponentsInChildren<Behaviour>(includeInactive: true))
         {
             switch (c)
             {
-                case checkpoint cp: cp.truck ??= vehicle; break;
-                case warning_message w: w.car ??= t; break;
-                case fuelbar f: f.caro ??= body; break;
-                case controlportol p: p.car ??= t; break;
-                case UnfreezeManager u: u.playerVehicle ??= t; break;
-                case boom b: b.own ??= vehicle; break;
-                case zwaterb z: LinkWater(z); break;
+                case checkpoint cp when Open(cp.truck): cp.truck = vehicle; break;
+                case warning_message w when Open(w.car): w.car = t; break;
+                case fuelbar f when Open(f.caro): f.caro = body; break;
+                case controlportol p when Open(p.car): p.car = t; break;
+                case UnfreezeManager u when Open(u.playerVehicle): u.playerVehicle = t; break;
+                case boom b when Open(b.own): b.own = vehicle; break;
+                case zwaterb z when Open(z.car): LinkWater(z); break;
             }
         }
         if (vehicle.GetComponent<CarPositionResetter>() == null) vehicle.AddComponent<CarPositionResetter>();
@@ -113,10 +130,10 @@ public sealed class PlayerLinks : Behaviour
     private void LinkWater(zwaterb z)
     {
         var car = vehicle!;
-        z.car ??= car;
-        z.wings ??= car.GetComponentInChildren<wingsanim>(includeInactive: true);
-        z.turbines ??= car.GetComponentInChildren<turbines>(includeInactive: true);
-        z.accl ??= car.Transform.Find(BoostButtonPath)?.SceneObject.GetComponent<UiImage>();
-        z.fly ??= car.Transform.Find(WingsButtonPath)?.SceneObject.GetComponent<UiImage>();
+        z.car = car;
+        z.wings = car.GetComponentInChildren<wingsanim>(includeInactive: true);
+        z.turbines = car.GetComponentInChildren<turbines>(includeInactive: true);
+        z.accl = car.Transform.Find(BoostButtonPath)?.SceneObject.GetComponent<UiImage>();
+        z.fly = car.Transform.Find(WingsButtonPath)?.SceneObject.GetComponent<UiImage>();
     }
 }

@@ -21,8 +21,15 @@ public sealed partial class CarControllerV2
     public float guiWidth;
     public float guiHeight;
 
-    /// <summary>Moves the whole dashboard on screen (reference pixels, y down), clear of the level's own buttons.</summary>
+    /// <summary>Moves the rev dial with its gear and revs (reference pixels, y down), clear of the level's own buttons.</summary>
     public Vector2 dashboardOffset;
+
+    /// <summary>Moves the speed dial with its figure on its own: the fuel gauge and the steering wheel keep the left side.</summary>
+    public Vector2 speedDialOffset;
+
+    /// <summary>Moves the readout panel with its bars, and apart from it its two mode buttons, clear of the play screen's labels.</summary>
+    public Vector2 readoutOffset;
+    public Vector2 readoutButtonsOffset;
 
     private CarControlsVisibility? controlsVisibility;
     private bool visibilityLooked;
@@ -87,6 +94,8 @@ public sealed partial class CarControllerV2
 
     private void DrawReadout(ImmediateGui gui)
     {
+        var saved = gui.Matrix;
+        gui.Matrix = Matrix3x2.CreateTranslation(readoutOffset) * saved;
         float w = ScreenWidth, g = guiWidth, h = guiHeight, x = w - 400 - g;
         gui.Box(new Rect(w - 410 - g, h + 10, 400, 220), "");
         Label(gui, x, h + 10, "Engine RPM : " + Up(EngineRPM));
@@ -99,15 +108,16 @@ public sealed partial class CarControllerV2
         var barColour = gui.Colour;
         gui.Colour = new Colour(0.2f, 0.45f, 1f);
         gui.Button(Bar(w - 30 - g, h + 165, Math.Clamp(motorInput * -100f, -100f, 0f)), "");
-        gui.Colour = barColour;
-        if (mobileController)
-        {
-            if (gui.Button(new Rect(w - 275, 200, 250, 50), "Use Accelerometer \n For Steer")) useAccelerometerForSteer = !useAccelerometerForSteer;
-            if (gui.Button(new Rect(w - 275, 275, 250, 50), "Use Steering Wheel")) steeringWheelControl = !steeringWheelControl;
-        }
         gui.Colour = new Colour(1f, 0.25f, 0.2f);
         gui.Button(Bar(w - 45 - g, h + 165, Math.Clamp(motorInput * 100f, -100f, 0f)), "");
         gui.Colour = barColour;
+        if (mobileController)
+        {
+            gui.Matrix = Matrix3x2.CreateTranslation(readoutButtonsOffset) * saved;
+            if (gui.Button(new Rect(w - 275, 200, 250, 50), "Use Accelerometer \n For Steer")) useAccelerometerForSteer = !useAccelerometerForSteer;
+            if (gui.Button(new Rect(w - 275, 275, 250, 50), "Use Steering Wheel")) steeringWheelControl = !steeringWheelControl;
+        }
+        gui.Matrix = saved;
     }
 
     private void AxleRows(ImmediateGui gui, float x, float h, WheelPhysics left, WheelPhysics right)
@@ -138,17 +148,19 @@ public sealed partial class CarControllerV2
 
         // The figures go on last, over the dials, so they read on any sky or snow behind the dashboard.
         gui.DrawTexture(Dash(w - 270, 50, 256, 128), speedOMeter);
-        gui.DrawTexture(Dash(10, 10, 180, 180), kiloMeter);
+        gui.DrawTexture(SpeedDial(10, 10, 180, 180), kiloMeter);
         gui.RotateAroundPivot(smoothedNeedleRotation, new Vector2(w - 142, 178) + dashboardOffset);
         gui.DrawTexture(Dash(w - 270, 50, 256, 256), speedOMeterNeedle);
         gui.Matrix = saved;
-        gui.RotateAroundPivot(kMHneedleRotation, new Vector2(100, 100) + dashboardOffset);
-        gui.DrawTexture(Dash(45, 40, 110, 130), kiloMeterNeedle);
+        gui.RotateAroundPivot(kMHneedleRotation, new Vector2(100, 100) + speedDialOffset);
+        gui.DrawTexture(SpeedDial(45, 40, 110, 130), kiloMeterNeedle);
         gui.Matrix = saved;
         gui.Label(Dash(w - 90, 150, 40, 40), Wheel_FL!.Rpm > -10f ? (CurrentGear + 1).ToString(CultureInfo.InvariantCulture) : "R");
         gui.Label(Dash(w - 225, 150, 100, 40), Up(EngineRPM));
-        gui.Label(Dash(84, 116, 100, 40), Up(Speed));
+        gui.Label(SpeedDial(84, 116, 100, 40), Up(Speed));
     }
 
     private Rect Dash(float x, float y, float width, float height) => new(x + dashboardOffset.X, y + dashboardOffset.Y, width, height);
+
+    private Rect SpeedDial(float x, float y, float width, float height) => new(x + speedDialOffset.X, y + speedDialOffset.Y, width, height);
 }

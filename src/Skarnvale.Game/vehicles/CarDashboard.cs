@@ -1,4 +1,3 @@
-using System.Globalization;
 using Skarnvale.Game.GameFlow;
 using Skarnvale.Runtime.Interface;
 using Skarnvale.Runtime.Mathematics;
@@ -10,7 +9,9 @@ namespace Skarnvale.Game.Vehicles;
 /// <summary>
 /// The play screen's readouts for the player's car: speed and height above the ground, the wings and
 /// turbines buttons lit while they are on, and a short key hint on the first plays, gone after
-/// <see cref="hintSeconds"/> and never shown again once the player has flown.
+/// <see cref="hintSeconds"/> and never shown again once the player has flown. A screen over the play
+/// screen (a failure, the empty tank, the pause screen) hides the hint while it is up: through its
+/// dimming the hint would still read as if it were the screen's own.
 /// </summary>
 public sealed class CarDashboard : Behaviour
 {
@@ -41,6 +42,8 @@ public sealed class CarDashboard : Behaviour
     private bool? shownWings, shownTurbines;
     private float hintLeft, airTime;
     private bool flown;
+    private Canvas? hintCanvas;
+    private EventSystem? events;
 
     protected override void OnStart()
     {
@@ -52,6 +55,8 @@ public sealed class CarDashboard : Behaviour
         flown = Engine.Services.Settings.GetInt(FlownKey, 0) == 1;
         hintLeft = flown ? 0f : hintSeconds;
         if (hintText != null) hintText.text = KeyNames.Hint(Input.Bindings);
+        hintCanvas = hint?.GetComponentInParent<Canvas>();
+        events = Engine.FindSystem<EventSystem>();
         hint?.SetActive(!flown);
     }
 
@@ -68,13 +73,13 @@ public sealed class CarDashboard : Behaviour
         if (kmh != shownSpeed && speedText != null)
         {
             shownSpeed = kmh;
-            speedText.text = kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+            speedText.SetText("", kmh, " km/h");
         }
         int metres = (int)MathF.Round(MathF.Max(0f, flight?.Altitude ?? 0f));
         if (metres != shownAltitude && altitudeText != null)
         {
             shownAltitude = metres;
-            altitudeText.text = "ALT " + metres.ToString(CultureInfo.InvariantCulture) + " m";
+            altitudeText.SetText("ALT ", metres, " m");
         }
     }
 
@@ -96,12 +101,21 @@ public sealed class CarDashboard : Behaviour
         }
     }
 
+    /// <summary>Whether what takes a touch at the hint's centre lies on a canvas drawn over the hint's.</summary>
+    private bool Covered(SceneObject shownHint)
+    {
+        if (events == null || hintCanvas == null) return false;
+        var over = events.RaycastWidget(UiRect.ScreenRectOf(shownHint).Centre);
+        return over?.GetComponentInParent<Canvas>() is { } canvas && canvas.sortOrder > hintCanvas.sortOrder;
+    }
+
     private void TrackHint()
     {
-        if (hintLeft > 0f)
+        if (hintLeft > 0f && hint != null)
         {
             hintLeft -= Clock.UnscaledDeltaTime;
-            if (hintLeft <= 0f) hint?.SetActive(false);
+            bool shown = hintLeft > 0f && !Covered(hint);
+            if (hint.ActiveSelf != shown) hint.SetActive(shown);
         }
         if (flown) return;
         bool flying = Transform.Root.SceneObject.Name == AeroplaneController.FlyingName && !grounded.groundeds;

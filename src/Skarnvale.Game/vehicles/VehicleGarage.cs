@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skarnvale.Game.Level;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Interface;
 using Skarnvale.Runtime.Mathematics;
@@ -11,7 +12,8 @@ namespace Skarnvale.Game.Vehicles;
 /// A garage to switch between the flying car already in the scene, the second car and the hover
 /// vehicle (made from their templates at the first frame and parked inactive). Near the garage its
 /// panel shows and the garage button (V, gamepad left shoulder) or the panel's buttons swap the
-/// vehicle: the new one takes the old one's place and heading, each with its own camera rig.
+/// vehicle: the new one takes the old one's place and heading, each with its own camera rig, and the
+/// level's water and bounds follow it.
 /// </summary>
 public sealed class VehicleGarage : Behaviour
 {
@@ -115,10 +117,19 @@ public sealed class VehicleGarage : Behaviour
             body.AngularVelocity = Vector3.Zero;
         }
         SetDriving(index, true);
+        HandOver(old, chosen);
         // A rig that has detached once stays where its vehicle was parked: bring it along.
         if (rigs[index] is { } rig && rig.Transform.Parent == null) rig.Transform.SetPositionAndRotation(at, heading);
         current = index;
         ShowName();
+    }
+
+    /// <summary>The level's links to the driven vehicle (water, the valley's bounds, props) move to the chosen one.</summary>
+    private void HandOver(SceneObject from, SceneObject to)
+    {
+        foreach (var root in Engine.Scenes.AllRoots())
+            foreach (var links in root.GetComponentsInChildren<PlayerLinks>(includeInactive: true))
+                links.HandOver(from, to);
     }
 
     private void SetDriving(int index, bool on)

@@ -123,7 +123,7 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.BeforeRender());
         Gui.BeginFrame();
         Behaviours.RunGui(Gui);
-        Notices.Draw(Gui, Clock.RealTime);
+        Notices.Draw(Gui, FindSystem<EventSystem>(), Clock.RealTime);
         Renderer?.RenderFrame(this);
         Routines.ResumeEndOfFrame();
         Behaviours.Compact();

@@ -11,6 +11,9 @@ public sealed record AxisBinding(string Name, Key[] Negative, Key[] Positive, Pa
     public float Sensitivity { get; init; }
     public float Gravity { get; init; }
 
+    /// <summary><see cref="Pad"/> read the other way round (a player's inverted stick).</summary>
+    public bool PadInverted { get; init; }
+
     /// <summary>Keys that work the pause (P, the gamepad's Start); read as a button.</summary>
     public const string PauseName = "Pause";
 

@@ -65,7 +65,7 @@ public sealed class InputState
             var b = bindings[i];
             if (b.Name != name) continue;
             float v = ramped[i];
-            if (b.Pad is { } p) v += pad[(int)p];
+            if (b.Pad is { } p) v += b.PadInverted ? -pad[(int)p] : pad[(int)p];
             if (b.PadNegative is { } n) v -= pad[(int)n];
             return Math.Clamp(v, -1f, 1f);
         }

@@ -23,6 +23,9 @@ public static class Log
     public static bool ToConsole { get; set; } = true;
 
     public static int ErrorCount => Volatile.Read(ref errorCount);
+
+    /// <summary>The log file lines are appended to, or null while they go to the console only.</summary>
+    public static string? FilePath { get; private set; }
     public static int WarningCount => Volatile.Read(ref warningCount);
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
@@ -64,10 +67,12 @@ public static class Log
         {
             file?.Dispose();
             file = null;
+            FilePath = null;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                FilePath = Path.GetFullPath(path);
                 return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -83,6 +88,7 @@ public static class Log
         {
             file?.Dispose();
             file = null;
+            FilePath = null;
         }
     }
 

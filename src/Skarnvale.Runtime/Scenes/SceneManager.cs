@@ -42,12 +42,17 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads a scene now. Returns null (after logging why) when it cannot be loaded.</summary>
-    public Scene? Load(string name, LoadMode mode = LoadMode.Single)
+    public Scene? Load(string name, LoadMode mode = LoadMode.Single) => Load(name, out _, mode);
+
+    /// <summary>Loads a scene now; null when it cannot be loaded, with why (also logged) in <paramref name="problem"/>.</summary>
+    public Scene? Load(string name, out string? problem, LoadMode mode = LoadMode.Single)
     {
+        problem = null;
         try { return LoadNow(name, mode); }
         catch (ContentException e)
         {
             Log.Error(e.Message);
+            problem = e.Message;
             return null;
         }
     }

@@ -46,9 +46,30 @@ public class NetworkTests
     }
 
     [Fact]
+    public void ABrokenContentFileIsNamedRelativeToTheContentFolderAsSceneErrorsAre()
+    {
+        string root = Directory.CreateTempSubdirectory("skarnvale-content-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "build.yaml"), "scenes: [start]\n");
+            Directory.CreateDirectory(Path.Combine(root, "ads"));
+            File.WriteAllText(Path.Combine(root, AdsSetup.SettingsFile), "seed: 1\nfill: 1\n");
+            using var engine = new Runtime.Frame.Engine(Runtime.Content.ContentLibrary.Load(root));
+            using var errors = new LoggedErrors();
+
+            Assert.Equal(new AdNetworkSettings().Seed, AdsSetup.ReadSettings(engine).Seed);
+
+            string line = Assert.Single(errors.Containing("network.yaml"));
+            Assert.Contains("ads/network.yaml:2: unknown key 'fill'", line);
+            Assert.DoesNotContain(root, line);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
     public void TheRealSettingsFileIsValid()
     {
-        var settings = AdNetworkSettingsFile.Load(Path.Combine(Runtime.Content.ContentLibrary.FindDefaultRoot(), AdsSetup.SettingsFile));
+        var settings = AdNetworkSettingsFile.Load(Path.Combine(Runtime.Content.ContentLibrary.FindDefaultRoot(), AdsSetup.SettingsFile), AdsSetup.SettingsFile);
         Assert.Equal(1, settings.For("skarnvale/interstitial/all").Fill);
         Assert.True(settings.HouseAdverts.Count > 1);
     }
@@ -199,5 +220,18 @@ public class NetworkTests
         var screen = new ScreenMetrics(2560, 1440, 320);
         Assert.Equal(new Rect(480, 0, 320, 50), screen.Place(AdSize.Banner, AdPosition.Top, 0, 0));
         Assert.Equal(1280, screen.WidthDp);
+    }
+
+    [Theory]
+    [InlineData(96)]
+    [InlineData(160)]
+    public void ADesktopWindowsBannerScalesWithTheInterfaceAndKeepsItsTagline(float dpi)
+    {
+        var heights = new[] { (1280, 720), (1920, 1080), (1024, 576), (2560, 1440) }
+            .Select(s => ScreenMetrics.ForWindow(s.Item1, s.Item2, dpi).Place(AdSize.SmartBanner, AdPosition.Bottom, 0, 0))
+            .Select(r => r.Height)
+            .ToList();
+        Assert.All(heights, h => Assert.Equal(heights[0], h, 0.01f));
+        Assert.True(heights[0] >= AdNetworkOverlay.TaglineHeight, $"{heights[0]} reference pixels: no room for the tagline");
     }
 }

@@ -18,7 +18,7 @@ public class BannerClearanceTests
 
     /// <summary>The tallest bottom banner over the three window sizes, in reference pixels from the bottom.</summary>
     private static float TallestBanner() => new[] { (1280, 720), (1024, 576), (1920, 1080) }
-        .Select(s => new ScreenMetrics(s.Item1, s.Item2, 160).Place(AdSize.SmartBanner, AdPosition.Bottom, 0, 0))
+        .Select(s => ScreenMetrics.ForWindow(s.Item1, s.Item2, 96).Place(AdSize.SmartBanner, AdPosition.Bottom, 0, 0))
         .Max(r => ReferenceScreen.Height - r.Y);
 
     [Theory]

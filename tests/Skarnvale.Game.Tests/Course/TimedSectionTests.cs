@@ -146,6 +146,11 @@ public sealed class TimedSectionTests : IDisposable
         Assert.True(run.PlayGroup!.ActiveInHierarchy);
         Assert.Equal(0, section.TimeOuts);
         Assert.Equal(0, LevelTally.Failures);
+
+        DriveTo(250f);
+        Tick();
+        Assert.True(run.Finished);
+        Assert.Equal("Timed section: " + CourseHud.SpareText(section.Spare.Value), engine.Find("LevelComplete/Panel/Results/Sections")!.GetComponent<UiText>()!.text);
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class ControlBindingsTests
         {
             using (var settings = new SqliteSettings(dir))
             using (var engine = new Engine(services: new EngineServices { Settings = settings }))
-                Assert.Null(engine.GetSystem<ControlBindings>().Rebind(Action("Gas"), Key.G));
+                Assert.Null(engine.GetSystem<ControlBindings>().Rebind(Action("Gas"), Key.U));
 
             using var stored = new SqliteSettings(dir);
             using var fx = new CarFixture(services: new EngineServices { Settings = stored }, before: e => e.GetSystem<ControlBindings>());
@@ -40,7 +40,7 @@ public sealed class ControlBindingsTests
             fx.Run(1f);
             Assert.InRange(fx.Controller.CurrentSpeed, -0.5f, 0.5f);
             keys.Held.Clear();
-            keys.Held.Add(Key.G);
+            keys.Held.Add(Key.U);
             fx.Run(2f);
             Assert.True(fx.Controller.CurrentSpeed > 3f, $"speed {fx.Controller.CurrentSpeed}");
         }
@@ -55,6 +55,8 @@ public sealed class ControlBindingsTests
     [InlineData("Wings", Key.P, "Pause")]           // a key used everywhere
     [InlineData("Pause", Key.PadNorth, "Wings")]    // a pad button
     [InlineData("Steer / roll right", Key.J, "Steer / roll left")]
+    [InlineData("Hover: climb", Key.W, "Gas")]      // the gas also pushes the hover vehicle
+    [InlineData("Hover, 2nd car: steer left", Key.D, "Hover, 2nd car: steer right")]
     public void AKeyAnotherActionHasIsRefusedWithAMessage(string action, Key key, string holder)
     {
         using var engine = new Engine();
@@ -71,9 +73,48 @@ public sealed class ControlBindingsTests
     {
         using var engine = new Engine();
         var controls = engine.GetSystem<ControlBindings>();
-        Assert.Null(controls.Rebind(Action("Hover: climb"), Key.W)); // the hover vehicle, not the flying car
-        Assert.Equal(new[] { Key.W }, controls.KeysOf(Action("Hover: climb"), pad: false));
+        Assert.Null(controls.Rebind(Action("Hover: climb"), Key.K)); // the flying car's nose up, never read in the hover
+        Assert.Equal(new[] { Key.K }, controls.KeysOf(Action("Hover: climb"), pad: false));
         Assert.Contains(Key.PadDpadUp, controls.KeysOf(Action("Hover: climb"), pad: true));
+    }
+
+    [Fact]
+    public void AStickPushedAgainstTheActionInvertsItAndIsStored()
+    {
+        using var engine = new Engine();
+        var controls = engine.GetSystem<ControlBindings>();
+        Assert.Null(controls.RebindPad(Action("Nose up"), PadAxis.RightY, 0.9f)); // pushed forward for nose up
+        Assert.Equal("right stick \u2195 inv.", controls.PadAxisOf(Action("Nose down")));
+        engine.Input.SetPadAxis(PadAxis.RightY, 1f);
+        Assert.Equal(-1f, engine.Input.GetAxis("yy")); // negative "yy" lifts the nose
+
+        // Gas on a stick pushed one way: the brake is the same stick pushed the other way.
+        Assert.Null(controls.RebindPad(Action("Gas"), PadAxis.LeftY, -0.8f));
+        engine.Input.SetPadAxis(PadAxis.LeftY, 0.7f);
+        Assert.Equal(-0.7f, engine.Input.GetAxis("Vertical"), 3);
+        // Then the brake back on the left trigger: the gas keeps nothing of the stick but needs a trigger of its own.
+        Assert.Null(controls.RebindPad(Action("Brake / reverse"), PadAxis.LeftTrigger, 1f));
+        Assert.Null(controls.PadAxisOf(Action("Gas")));
+        Assert.Equal("left trigger", controls.PadAxisOf(Action("Brake / reverse")));
+
+        var read = ControlBindings.Read(engine.Services.Settings.GetString(ControlBindings.StoredKey));
+        Assert.Equal(ControlBindings.Write(engine.Input.Bindings), ControlBindings.Write(read));
+        var yy = read.Single(b => b.Name == "yy");
+        Assert.True(yy.PadInverted && yy.Pad == PadAxis.RightY);
+        // A line stored before sticks could be rebound keeps the default stick.
+        Assert.Equal(PadAxis.LeftX, ControlBindings.Read("xx=J;L\n").Single(b => b.Name == "xx").Pad);
+    }
+
+    [Theory]
+    [InlineData("Gas", PadAxis.LeftTrigger, "Brake / reverse")]   // the other direction's trigger
+    [InlineData("Steer / roll right", PadAxis.RightY, "Nose up")]  // a stick another axis has
+    [InlineData("Wings", PadAxis.RightX, "takes a button")]        // a button action
+    public void AStickOrTriggerThatCannotTakeTheActionIsRefused(string action, PadAxis axis, string reason)
+    {
+        using var engine = new Engine();
+        var controls = engine.GetSystem<ControlBindings>();
+        Assert.Contains(reason, controls.RebindPad(Action(action), axis, 1f));
+        Assert.Equal(AxisBinding.Defaults, engine.Input.Bindings);
     }
 
     [Theory]

@@ -91,10 +91,12 @@ public class OptionsTests
     private sealed class Taps : IInputSource
     {
         public readonly List<Key> Keys = new();
+        public float RightStickY;
         public void Poll(InputState state, Runtime.Frame.Clock clock)
         {
             foreach (var k in Keys) state.QueuePress(k);
             Keys.Clear();
+            state.SetPadAxis(PadAxis.RightY, RightStickY);
         }
     }
 
@@ -142,10 +144,19 @@ public class OptionsTests
         Assert.Equal("G", Cell("Wings", "Key"));
         Assert.Contains("Nose up", engine.Find("Options/Panel/Message")!.GetComponent<UiText>()!.text);
 
+        // A gamepad cell takes a stick too: pulled back for nose down, the stick is read the other way round.
+        screen.StartCapture(ControlBindings.Actions.ToList().FindIndex(a => a.Label == "Nose down"), pad: true);
+        taps.RightStickY = -0.9f;
+        engine.Tick(1f / 60f);
+        taps.RightStickY = 0f;
+        Assert.Equal("right stick \u2195 inv.", Cell("Nose down", "Pad"));
+        Assert.Contains("now right stick", engine.Find("Options/Panel/Message")!.GetComponent<UiText>()!.text);
+
         for (int i = 0; i < 20; i++) screen.ScrollDown();
         Assert.Equal(ControlBindings.Actions.Count - screen.VisibleRows, screen.FirstVisibleRow);
         Assert.True(GarageShown());
-        Assert.Equal("11–20 of 20", engine.Find("Options/Panel/ScrollRange")!.GetComponent<UiText>()!.text);
+        int rows = ControlBindings.Actions.Count;
+        Assert.Equal($"{rows - 9}–{rows} of {rows}", engine.Find("Options/Panel/ScrollRange")!.GetComponent<UiText>()!.text);
     }
 
     /// <summary>

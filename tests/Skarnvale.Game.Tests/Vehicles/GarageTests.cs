@@ -1,10 +1,13 @@
 using System.Numerics;
+using Skarnvale.Game.Level;
 using Skarnvale.Game.Vehicles;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
 using Skarnvale.Runtime.Input;
 using Skarnvale.Runtime.Mathematics;
+using Skarnvale.Runtime.Objects;
+using Skarnvale.Runtime.Physics;
 using Skarnvale.Runtime.Rendering;
 
 namespace Skarnvale.Game.Tests.Vehicles;
@@ -92,5 +95,54 @@ public sealed class GarageTests
             }
             finally { RunReport.Current = null; }
         }
+    }
+
+    /// <summary>The first ground along +x from the start that lies a metre under the water.</summary>
+    private static Vector3 DeepWater(Engine engine)
+    {
+        for (float x = 0; x < 1000; x += 5)
+            if (Physics.Raycast(engine, new Vector3(x, 300, 0), -Vector3.UnitY, 600, VehicleLayers.GroundMask, out var hit, TriggerQuery.Ignore)
+                && hit.Point.Y < 0.2f)
+                return hit.Point;
+        throw new InvalidOperationException("no water east of the start");
+    }
+
+    private static void Put(SceneObject vehicle, Vector3 at)
+    {
+        vehicle.Transform.Position = at;
+        if (vehicle.GetComponent<RigidBody>() is { } body)
+        {
+            body.Position = at;
+            body.Velocity = Vector3.Zero;
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void WaterAndLeavingTheValleyEndARunInEveryGarageVehicle(int which)
+    {
+        using var engine = Load("explore", new Keys());
+        Run(engine, 0.5f);
+        var garage = engine.FindComponent<VehicleGarage>()!;
+        garage.Choose(which);
+        var vehicle = garage.CurrentVehicle!;
+        Run(engine, 0.2f);
+        int failures = LevelTally.Failures;
+
+        Put(vehicle, DeepWater(engine) + Vector3.UnitY * 0.3f);
+        Run(engine, 0.3f);
+        Assert.True(engine.FindComponent<zwaterb>() != null, $"{vehicle.Name} in the water opened no under-water screen");
+        Assert.Equal(failures + 1, LevelTally.Failures);
+        Run(engine, 2.5f);
+        Assert.Null(engine.FindComponent<zwaterb>());
+        Assert.Same(vehicle, garage.CurrentVehicle);
+        Assert.True(vehicle.ActiveSelf);
+        Assert.True(Vector3.Distance(vehicle.Transform.Position, engine.Find("Level/StartPoint/Respawn")!.Transform.Position) < 3f,
+            $"{vehicle.Name} came back at {vehicle.Transform.Position}, not at the respawn point");
+
+        Put(vehicle, new Vector3(1300, 80, 0));
+        Run(engine, 0.2f);
+        Assert.True(engine.Find("Level/LevelUI/Failure")!.ActiveSelf, $"{vehicle.Name} left the valley with no failure");
     }
 }

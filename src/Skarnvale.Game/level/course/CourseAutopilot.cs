@@ -239,8 +239,6 @@ public sealed class CourseAutopilot : IAutopilot
         float wantPitch = Math.Clamp(climb + 1.2f * (climb - path), -0.4f, 0.5f);
         // Negative "yy" lifts the nose; a banked car needs a little more pull to hold its height.
         input.SetAxis("yy", Math.Clamp(-2.5f * (wantPitch - pitch) - 0.6f * MathF.Abs(bank), -1f, 1f));
-        if (Environment.GetEnvironmentVariable("COURSE_ROLLTEST") is { } rt) { input.SetAxis("xx", float.Parse(rt)); Console.WriteLine($"  roll test: bank={bank:0.00} velHeading={MathF.Atan2(velocity.X, velocity.Z):0.000} fwdHeading={MathF.Atan2(forward.X, forward.Z):0.000} rightY={right.Y:0.00}"); }
-        if (Environment.GetEnvironmentVariable("COURSE_TRACE") == "2") Console.WriteLine($"  target={target} vel={body.Velocity} climb={climb:0.00} path={path:0.00} pitch={pitch:0.00} bank={bank:0.00} wantBank={wantBank:0.00} yy={input.GetAxis("yy"):0.00} v={speed:0.0} around={goingAround}");
         input.SetAxis("Vertical", 1f);
     }
 

@@ -15,6 +15,8 @@ public sealed class CourseHud : Behaviour
 {
     public UiText? timer;
     public UiText? split;
+    /// <summary>The countdown's backing with its caption and seconds; shown and hidden as one.</summary>
+    public SceneObject? countdownPanel;
     public UiText? countdown;
     public UiText? countdownCaption;
     public UiText? spare;
@@ -31,16 +33,15 @@ public sealed class CourseHud : Behaviour
     public static readonly Colour Behind = new(1f, 0.35f, 0.3f);
 
     private float splitLeft, spareLeft;
-    private int shownTenths = -2;
-    private string? shownText;
-    private int shownSeconds = -1;
 
     protected override void OnStart()
     {
         split?.SceneObject.SetActive(false);
         spare?.SceneObject.SetActive(false);
-        countdown?.SceneObject.SetActive(false);
+        CountdownShown?.SetActive(false);
     }
+
+    private SceneObject? CountdownShown => countdownPanel ?? countdown?.SceneObject;
 
     protected override void OnUpdate()
     {
@@ -55,36 +56,30 @@ public sealed class CourseHud : Behaviour
         if (left <= 0) label.SceneObject.SetActive(false);
     }
 
-    /// <summary>Shows the run's time and any timed section's countdown; their texts are made again only when what they show changes.</summary>
+    /// <summary>Shows the run's time and any timed section's countdown, written into their texts' own buffers: running clocks make no strings.</summary>
     public void Show(CourseRun run)
     {
         ShowCountdown(run.ShownSection);
         if (timer == null) return;
-        int tenths = ResultText.Tenths(run.Elapsed);
-        if (tenths == shownTenths && ReferenceEquals(timer.text, shownText)) return;
-        shownTenths = tenths;
-        timer.text = shownText = ResultText.Time(run.Elapsed);
+        Span<char> chars = stackalloc char[ResultText.TimeLength];
+        timer.SetText(chars[..ResultText.FormatTime(run.Elapsed, chars)]);
     }
 
     private void ShowCountdown(TimedSection? section)
     {
         if (countdown == null) return;
-        if (countdown.SceneObject.ActiveSelf != (section != null)) countdown.SceneObject.SetActive(section != null);
+        var shown = CountdownShown!;
+        if (shown.ActiveSelf != (section != null)) shown.SetActive(section != null);
         if (section == null) return;
         bool running = section.State == SectionState.Running;
         float left = section.Left;
-        int whole = (int)MathF.Ceiling(left);
-        if (whole != shownSeconds)
-        {
-            shownSeconds = whole;
-            countdown.text = whole.ToString(CultureInfo.InvariantCulture);
-        }
+        countdown.SetText("", (int)MathF.Ceiling(left), "");
         countdown.colour = running && left <= hurrySeconds ? Behind : Colour.White;
         if (countdownCaption != null) countdownCaption.text = running ? RunningCaption : ReadyCaption;
     }
 
     /// <summary>The countdown shown now, or null.</summary>
-    public string? ShownCountdown => countdown != null && countdown.SceneObject.ActiveSelf ? countdown.text : null;
+    public string? ShownCountdown => countdown != null && countdown.SceneObject.ActiveInHierarchy ? countdown.text : null;
 
     /// <summary>Shows a split: seconds against the best run at the same checkpoint (below 0 is ahead).</summary>
     public void Split(float delta)

@@ -3,7 +3,7 @@ using Skarnvale.Runtime.Objects;
 
 namespace Skarnvale.Game.Level.Course;
 
-/// <summary>The results on the level-complete screen: the time, the best time or "New best time!", the medal and the par times.</summary>
+/// <summary>The results on the level-complete screen: the time, the best time or "New best time!", the medal, the par times and the time to spare on timed sections.</summary>
 public sealed class FinishPanel : Behaviour
 {
     public UiText? time;
@@ -11,6 +11,9 @@ public sealed class FinishPanel : Behaviour
     public UiText? medal;
     public UiImage? medalBadge;
     public UiText? par;
+
+    /// <summary>The time to spare on each timed section passed; empty on a course without one.</summary>
+    public UiText? sections;
 
     public void Fill(CourseRun run, FinishResult result)
     {
@@ -27,5 +30,7 @@ public sealed class FinishPanel : Behaviour
         if (medalBadge != null) medalBadge.colour = ResultText.ColourOf(result.Medal);
         var p = run.Par;
         if (par != null) par.text = $"Gold {ResultText.Time(p.Gold)}   Silver {ResultText.Time(p.Silver)}   Bronze {ResultText.Time(p.Bronze)}";
+        if (sections != null)
+            sections.text = string.Join("   ", run.Sections.Where(s => s.Spare != null).Select(s => "Timed section: " + CourseHud.SpareText(s.Spare!.Value)));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Skarnvale.Runtime.Mathematics;
 
 namespace Skarnvale.Game.Level.Course;
@@ -46,13 +47,31 @@ public static class ResultText
     /// <summary>"1:02.4": minutes, seconds and tenths.</summary>
     public static string Time(float seconds)
     {
-        int tenths = Tenths(seconds);
-        if (tenths < 0) return "-:--.-";
-        return $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}";
+        Span<char> chars = stackalloc char[TimeLength];
+        return new string(chars[..FormatTime(seconds, chars)]);
     }
 
-    /// <summary>The tenths of a second <see cref="Time"/> shows, or -1 for no time (not finite, below 0).</summary>
-    public static int Tenths(float seconds) => float.IsFinite(seconds) && seconds >= 0 ? (int)MathF.Round(seconds * 10f) : -1;
+    /// <summary>Room <see cref="FormatTime"/> needs.</summary>
+    public const int TimeLength = 16;
+
+    /// <summary>Writes <see cref="Time"/> into <paramref name="into"/> (at least <see cref="TimeLength"/> long) and gives its length.</summary>
+    public static int FormatTime(float seconds, Span<char> into)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0)
+        {
+            "-:--.-".CopyTo(into);
+            return 6;
+        }
+        int tenths = (int)MathF.Round(seconds * 10f);
+        (tenths / 600).TryFormat(into, out int n, default, CultureInfo.InvariantCulture);
+        int second = tenths / 10 % 60;
+        into[n++] = ':';
+        into[n++] = (char)('0' + second / 10);
+        into[n++] = (char)('0' + second % 10);
+        into[n++] = '.';
+        into[n++] = (char)('0' + tenths % 10);
+        return n;
+    }
 
     /// <summary>"+1.3" or "−0.8": a split against the best run.</summary>
     public static string Split(float delta) => (delta < 0 ? "-" : "+") + MathF.Abs(delta).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);

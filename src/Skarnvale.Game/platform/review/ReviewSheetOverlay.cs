@@ -11,6 +11,9 @@ namespace Skarnvale.Game.Platform.Review;
 /// </summary>
 public sealed class ReviewSheetOverlay : Behaviour
 {
+    /// <summary>How far the sheet rises from the bottom of the screen (reference pixels).</summary>
+    public const float Height = 330;
+
     private static readonly Texture Panel = new("review_panel", 1, 1, [255, 255, 255, 255]);
     private static readonly Colour Sheet = new(0.97f, 0.97f, 0.98f);
     private static readonly Colour Ink = new(0.13f, 0.13f, 0.15f);
@@ -37,7 +40,7 @@ public sealed class ReviewSheetOverlay : Behaviour
             starLooked = true;
         }
         float w = ReferenceScreen.Width, h = ReferenceScreen.Height;
-        var panel = new Rect((w - 760) / 2, h - 330, 760, 330);
+        var panel = new Rect((w - 760) / 2, h - Height, 760, Height);
         gui.DrawTexture(new Rect(0, 0, w, h), Panel, new Colour(0, 0, 0, 0.3f));
         gui.DrawTexture(panel, Panel, Sheet);
         gui.DrawTexture(new Rect(panel.X + 330, panel.Y + 12, 100, 6), Panel, Unchosen);

@@ -19,6 +19,9 @@ public sealed class AdNetworkOverlay : Behaviour
     private static readonly Texture Panel = new("ad_panel", 1, 1, [255, 255, 255, 255]);
 
     private const int InspectorLineHeight = 17;
+
+    /// <summary>A banner at least this tall (reference pixels) draws its tagline under its title.</summary>
+    public const float TaglineHeight = 40;
     private static readonly Colour Text = Colour.White;
     private static readonly Colour Shade = new(0, 0, 0, 0.35f);
 
@@ -34,7 +37,7 @@ public sealed class AdNetworkOverlay : Behaviour
     {
         if (Network == null) return;
         var system = Engine.Services.System;
-        Network.Screen = new ScreenMetrics(system.ScreenWidth, system.ScreenHeight, system.Dpi > 0 ? system.Dpi : 160);
+        Network.Screen = ScreenMetrics.ForWindow(system.ScreenWidth, system.ScreenHeight, system.Dpi > 0 ? system.Dpi : 160);
         if (Network.Presenting != null && Input.GetKeyDown(Key.Escape)) Network.CloseFullScreen();
     }
 
@@ -84,7 +87,7 @@ public sealed class AdNetworkOverlay : Behaviour
         gui.Label(new Rect(icon.X + icon.Width * 0.25f, icon.Y + icon.Height * 0.05f, icon.Width, icon.Height), Initial(advert));
         gui.Colour = Text;
         float textX = icon.XMax + pad * 2;
-        bool roomy = r.Height >= 40;
+        bool roomy = r.Height >= TaglineHeight;
         gui.FontSize = Math.Max(8, (int)(r.Height * (roomy ? 0.36f : 0.5f)));
         gui.Label(new Rect(textX, r.Y + pad, r.XMax - textX - pad, r.Height * 0.5f), advert.Title);
         if (roomy)

@@ -63,7 +63,8 @@ public static class AdNetworkSettingsFile
         return settings;
     }
 
-    public static AdNetworkSettings Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Reads the file at <paramref name="path"/>; its errors name it <paramref name="name"/> (relative to the content folder, as scene errors do).</summary>
+    public static AdNetworkSettings Load(string path, string name) => Parse(File.ReadAllText(path), name);
 
     private sealed class Reader(string file)
     {

@@ -11,6 +11,14 @@ public readonly record struct ScreenMetrics(int WidthPx, int HeightPx, float Dpi
 {
     public static readonly ScreenMetrics Default = new(1280, 720, 160);
 
+    /// <summary>
+    /// A desktop window of this size and density. The game's interface scales with the window (the
+    /// reference screen fitted into it), so the density the network works with scales too: a banner
+    /// keeps its share of the screen, and its tagline, at any window size, as on a device.
+    /// </summary>
+    public static ScreenMetrics ForWindow(int widthPx, int heightPx, float dpi) =>
+        new(widthPx, heightPx, dpi * ReferenceScreen.ScaleFor(new System.Numerics.Vector2(widthPx, heightPx)));
+
     public float PxPerDp => Dpi / 160f;
     public int WidthDp => (int)MathF.Round(WidthPx / PxPerDp);
     public int HeightDp => (int)MathF.Round(HeightPx / PxPerDp);
