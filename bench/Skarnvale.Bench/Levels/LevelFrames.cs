@@ -4,9 +4,9 @@ namespace Skarnvale.Bench.Levels;
 /// What the window's frames of one level's run cost and drew: whole frames and their drawing part
 /// (to the end of the buffer swap), frame by frame; the process's processor time per frame over all
 /// its threads (the software renderer's too: a busy machine moves it less than the frame times),
-/// mesh draws, and how the run ended ("finish", "stopped" or "").
+/// garbage collections of each generation, mesh draws, and how the run ended ("finish", "stopped" or "").
 /// </summary>
-internal sealed record LevelFrames(IReadOnlyList<double> FrameMs, IReadOnlyList<double> DrawMs, double CpuMsPerFrame, double MeanDraws, double MeanTriangles, double GameSeconds, string Ended)
+internal sealed record LevelFrames(IReadOnlyList<double> FrameMs, IReadOnlyList<double> DrawMs, double CpuMsPerFrame, IReadOnlyList<int> Collections, double MeanDraws, double MeanTriangles, double GameSeconds, string Ended)
 {
     public double MeanMs => FrameMs.Average();
 

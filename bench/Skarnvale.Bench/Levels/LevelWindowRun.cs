@@ -45,6 +45,7 @@ internal static class LevelWindowRun
             int frame = 0;
             var process = Process.GetCurrentProcess();
             TimeSpan cpuStart = default;
+            int[] gcStart = new int[3];
             while (!engine.QuitRequested && engine.Clock.Time < gameSeconds && clock.Elapsed.TotalSeconds < WallLimitSeconds && still < StillSeconds)
             {
                 engine.Tick(frameTime);
@@ -58,6 +59,7 @@ internal static class LevelWindowRun
                     {
                         process.Refresh();
                         cpuStart = process.TotalProcessorTime;
+                        for (int g = 0; g < 3; g++) gcStart[g] = GC.CollectionCount(g);
                     }
                     continue;
                 }
@@ -70,7 +72,8 @@ internal static class LevelWindowRun
             int n = frameMs.Count;
             process.Refresh();
             double cpuMs = (process.TotalProcessorTime - cpuStart).TotalMilliseconds;
-            return new LevelFrames(frameMs, drawMs, cpuMs / n, draws / n, triangles / n, engine.Clock.Time, engine.QuitRequested ? "finish" : still >= StillSeconds ? "stopped" : "");
+            var collections = Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - gcStart[g]).ToArray();
+            return new LevelFrames(frameMs, drawMs, cpuMs / n, collections, draws / n, triangles / n, engine.Clock.Time, engine.QuitRequested ? "finish" : still >= StillSeconds ? "stopped" : "");
         }
         finally
         {
