@@ -1,14 +1,28 @@
 namespace Skarnvale.Bench.Levels;
 
 /// <summary>
-/// What the window's frames of one level's run cost and drew: whole frames, their drawing part (to
-/// the end of the buffer swap), the process's processor time per frame over all its threads (the
-/// software renderer's too: a figure a busy machine barely moves), mesh draws, and how the run
-/// ended ("finish", "stopped" or "").
+/// What the window's frames of one level's run cost and drew: whole frames and their drawing part
+/// (to the end of the buffer swap), frame by frame; the process's processor time per frame over all
+/// its threads (the software renderer's too: a busy machine moves it less than the frame times),
+/// mesh draws, and how the run ended ("finish", "stopped" or "").
 /// </summary>
-internal sealed record LevelFrames(IReadOnlyList<double> FrameMs, double MeanDrawMs, double CpuMsPerFrame, double MeanDraws, double MeanTriangles, double GameSeconds, string Ended)
+internal sealed record LevelFrames(IReadOnlyList<double> FrameMs, IReadOnlyList<double> DrawMs, double CpuMsPerFrame, double MeanDraws, double MeanTriangles, double GameSeconds, string Ended)
 {
     public double MeanMs => FrameMs.Average();
+
+    public double MeanDrawMs => DrawMs.Average();
+
+    /// <summary>The slowest 1% of frames, on average: their drawing and the rest (game update, physics).</summary>
+    public (double draw, double rest) SlowFrames
+    {
+        get
+        {
+            double limit = Percentile(0.99);
+            var slow = Enumerable.Range(0, FrameMs.Count).Where(i => FrameMs[i] >= limit).ToList();
+            double draw = slow.Average(i => DrawMs[i]);
+            return (draw, slow.Average(i => FrameMs[i]) - draw);
+        }
+    }
 
     public double MeanFps => 1000 / MeanMs;
 

@@ -44,7 +44,7 @@ internal static class LevelTable
     {
         Console.WriteLine($"// Load average before: {LoadAverage()}");
         var loads = new Dictionary<string, double>();
-        using (var timer = new LevelLoadTimer())
+        using (var timer = new LevelLoadTimer(levels))
             foreach (var level in levels) loads[level] = timer.WarmMs(level);
         if (!window)
         {
@@ -64,14 +64,14 @@ internal static class LevelTable
         try
         {
             Console.WriteLine($"// Levels in a 1280x720 window, renderer: {rendererName}{(software ? " (lowest graphics tier)" : "")}, frame rate uncapped, up to {seconds:0.#} s of game time from the start");
-            Console.WriteLine("// 1%-low: 1000 / the 99th-percentile frame time; draw ms: the frame's drawing to the end of its buffer swap; cpu ms: the process's processor time per frame, all threads; draws, triangles: mesh draws per frame (particles and interface not counted); load avg: 1 min, at the row's end");
-            Console.WriteLine("| Level   | Load ms warm | Mean fps | 1%-low fps | Mean ms | Draw ms | CPU ms | Worst ms | Frames | Draws | Triangles | Game s       | Load avg |");
-            Console.WriteLine("|-------- |-------------:|---------:|-----------:|--------:|--------:|-------:|---------:|-------:|------:|----------:|------------- |---------:|");
+            Console.WriteLine("// 1%-low: 1000 / the 99th-percentile frame time; draw ms: the frame's drawing to the end of its buffer swap; cpu ms: the process's processor time per frame, all threads; slow frames: the slowest 1%'s drawing + the rest (update, physics); draws, triangles: mesh draws per frame (particles and interface not counted); load avg: 1 min, at the row's end");
+            Console.WriteLine("| Level   | Load ms warm | Mean fps | 1%-low fps | Mean ms | Draw ms | CPU ms | Slow frames | Worst ms | Frames | Draws | Triangles | Game s       | Load avg |");
+            Console.WriteLine("|-------- |-------------:|---------:|-----------:|--------:|--------:|-------:|------------:|---------:|-------:|------:|----------:|------------- |---------:|");
             foreach (var level in levels)
             {
                 var f = LevelWindowRun.Play(level, level == "explore" ? VehiclesSetup.Fly : CourseAutopilot.Name, software, seconds);
                 string game = $"{f.GameSeconds:0.0} {f.Ended}";
-                Console.WriteLine($"| {level,-7} | {loads[level],12:0} | {f.MeanFps,8:0.0} | {f.OnePercentLowFps,10:0.0} | {f.MeanMs,7:0.0} | {f.MeanDrawMs,7:0.0} | {f.CpuMsPerFrame,6:0.0} | {f.WorstMs,8:0.0} | {f.FrameMs.Count,6} | {f.MeanDraws,5:0} | {f.MeanTriangles,9:0} | {game,-12} | {LoadAverage().Split(' ')[0],8} |");
+                Console.WriteLine($"| {level,-7} | {loads[level],12:0} | {f.MeanFps,8:0.0} | {f.OnePercentLowFps,10:0.0} | {f.MeanMs,7:0.0} | {f.MeanDrawMs,7:0.0} | {f.CpuMsPerFrame,6:0.0} | {$"{f.SlowFrames.draw:0} + {f.SlowFrames.rest:0}",11} | {f.WorstMs,8:0.0} | {f.FrameMs.Count,6} | {f.MeanDraws,5:0} | {f.MeanTriangles,9:0} | {game,-12} | {LoadAverage().Split(' ')[0],8} |");
             }
         }
         finally

@@ -37,7 +37,8 @@ internal static class LevelWindowRun
         {
             if (engine.Scenes.Load(level) == null) throw new InvalidOperationException($"Level {level} did not load.");
             var frameMs = new List<double>();
-            double draws = 0, triangles = 0, drawMs = 0;
+            var drawMs = new List<double>();
+            double draws = 0, triangles = 0;
             var clock = Stopwatch.StartNew();
             double last = 0, still = 0;
             float frameTime = HeadlessHost.FrameTime;
@@ -62,14 +63,14 @@ internal static class LevelWindowRun
                 }
                 still = engine.Clock.TimeScale == 0 ? still + ms / 1000 : 0;
                 frameMs.Add(ms);
-                drawMs += renderer.LastMs;
+                drawMs.Add(renderer.LastMs);
                 draws += scene.DrawCalls;
                 triangles += scene.Triangles;
             }
             int n = frameMs.Count;
             process.Refresh();
             double cpuMs = (process.TotalProcessorTime - cpuStart).TotalMilliseconds;
-            return new LevelFrames(frameMs, drawMs / n, cpuMs / n, draws / n, triangles / n, engine.Clock.Time, engine.QuitRequested ? "finish" : still >= StillSeconds ? "stopped" : "");
+            return new LevelFrames(frameMs, drawMs, cpuMs / n, draws / n, triangles / n, engine.Clock.Time, engine.QuitRequested ? "finish" : still >= StillSeconds ? "stopped" : "");
         }
         finally
         {

@@ -16,6 +16,9 @@ internal sealed class LitShader : IDisposable
 {
     public const int MaxPointLights = 4;
 
+    // The sun and the ambient light are worked out per vertex (faces are flat, and smooth ground
+    // spreads over cells far larger than the light changes across); point lights and fog per pixel,
+    // for the pools of light under lamps and the fog over the sea's few large triangles.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -25,16 +28,22 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColour;
+        uniform vec3 ambientColour;
+        uniform int unlit;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+            fragLight = unlit != 0 ? vec3(1.0) : ambientColour + sunColour * max(dot(fragNormal, -sunDirection), 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -44,11 +53,9 @@ internal sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColour;
-        uniform vec3 ambientColour;
         uniform vec3 viewPosition;
         uniform vec3 fogColour;
         uniform vec2 fogRange;
@@ -59,11 +66,11 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 colour = base.rgb;
+            vec3 light = fragLight;
+        #if POINT_LIGHTS > 0
             if (unlit == 0)
             {
                 vec3 n = normalize(fragNormal);
-                vec3 light = ambientColour + sunColour * max(dot(n, -sunDirection), 0.0);
                 for (int i = 0; i < POINT_LIGHTS; i++)
                 {
                     vec3 d = pointPositions[i].xyz - fragPosition;
@@ -71,8 +78,9 @@ internal sealed class LitShader : IDisposable
                     float fade = clamp(1.0 - dist / pointPositions[i].w, 0.0, 1.0);
                     light += pointColours[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * fade * fade;
                 }
-                colour *= light;
             }
+        #endif
+            vec3 colour = base.rgb * light;
             if (fogRange.y > fogRange.x)
             {
                 float f = clamp((length(viewPosition - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);

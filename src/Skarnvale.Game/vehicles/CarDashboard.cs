@@ -1,4 +1,3 @@
-using System.Globalization;
 using Skarnvale.Game.GameFlow;
 using Skarnvale.Runtime.Interface;
 using Skarnvale.Runtime.Mathematics;
@@ -74,13 +73,13 @@ public sealed class CarDashboard : Behaviour
         if (kmh != shownSpeed && speedText != null)
         {
             shownSpeed = kmh;
-            speedText.text = kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+            speedText.SetText("", kmh, " km/h");
         }
         int metres = (int)MathF.Round(MathF.Max(0f, flight?.Altitude ?? 0f));
         if (metres != shownAltitude && altitudeText != null)
         {
             shownAltitude = metres;
-            altitudeText.text = "ALT " + metres.ToString(CultureInfo.InvariantCulture) + " m";
+            altitudeText.SetText("ALT ", metres, " m");
         }
     }
 

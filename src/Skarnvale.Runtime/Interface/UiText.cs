@@ -1,3 +1,4 @@
+using System.Globalization;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Mathematics;
 
@@ -53,6 +54,18 @@ public sealed class UiText : Objects.Behaviour, IContentValidated
     public Colour colour = Colour.White;
     public TextAlignment alignment = TextAlignment.MiddleCentre;
     public bool raycastTarget;
+
+    /// <summary>Shows <paramref name="before"/>, a whole number and <paramref name="after"/> ("ALT 120 m") through <see cref="SetText(ReadOnlySpan{char})"/>.</summary>
+    public void SetText(ReadOnlySpan<char> before, int number, ReadOnlySpan<char> after)
+    {
+        if (before.Length + after.Length > 64) throw new ArgumentException("A number's label is at most 64 characters.");
+        Span<char> chars = stackalloc char[before.Length + 11 + after.Length];
+        before.CopyTo(chars);
+        number.TryFormat(chars[before.Length..], out int digits, default, CultureInfo.InvariantCulture);
+        int length = before.Length + digits;
+        after.CopyTo(chars[length..]);
+        SetText(chars[..(length + after.Length)]);
+    }
 
     string? IContentValidated.Validate() => fontSize > 0 ? null : $"fontSize must be positive, not {fontSize}";
 }

@@ -64,14 +64,14 @@ internal sealed class BehaviourRegistry
     private void Create(Behaviour b)
     {
         b.Created = true;
-        if (b.Hooks.HasFlag(HookFlags.Update)) update.Add(b);
-        if (b.Hooks.HasFlag(HookFlags.LateUpdate)) lateUpdate.Add(b);
-        if (b.Hooks.HasFlag(HookFlags.FixedUpdate)) fixedUpdate.Add(b);
-        if (b.Hooks.HasFlag(HookFlags.Gui)) gui.Add(b);
-        if (b.Hooks.HasFlag(HookFlags.AppEvents)) appEvents.Add(b);
-        if (b.Hooks.HasFlag(HookFlags.WillRender)) willRender.Add(b);
+        if ((b.Hooks & HookFlags.Update) != 0) update.Add(b);
+        if ((b.Hooks & HookFlags.LateUpdate) != 0) lateUpdate.Add(b);
+        if ((b.Hooks & HookFlags.FixedUpdate) != 0) fixedUpdate.Add(b);
+        if ((b.Hooks & HookFlags.Gui) != 0) gui.Add(b);
+        if ((b.Hooks & HookFlags.AppEvents) != 0) appEvents.Add(b);
+        if ((b.Hooks & HookFlags.WillRender) != 0) willRender.Add(b);
         // Taps on 3D objects reach their hook through the interface's event system.
-        if (b.Hooks.HasFlag(HookFlags.Tapped)) engine.GetSystem<EventSystem>();
+        if ((b.Hooks & HookFlags.Tapped) != 0) engine.GetSystem<EventSystem>();
         Call(b, "OnCreate", static x => x.OnCreate());
         if (b.IsDestroyed) return;
         if (b.IsActiveAndEnabled)
@@ -138,7 +138,7 @@ internal sealed class BehaviourRegistry
             if (b.Started || b.IsDestroyed) continue;
             if (!b.IsActiveAndEnabled) { continue; }
             b.Started = true;
-            if (b.Hooks.HasFlag(HookFlags.Start)) Call(b, "OnStart", static x => x.OnStart());
+            if ((b.Hooks & HookFlags.Start) != 0) Call(b, "OnStart", static x => x.OnStart());
         }
         startNow.Clear();
     }
@@ -202,14 +202,14 @@ internal sealed class BehaviourRegistry
     {
         var components = target.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b && b.Hooks.HasFlag(HookFlags.Collision) && b.IsActiveAndEnabled) return true;
+            if (components[i] is Behaviour b && (b.Hooks & HookFlags.Collision) != 0 && b.IsActiveAndEnabled) return true;
         return false;
     }
 
     public static void DispatchCollision(SceneObject target, Collision collision)
     {
         foreach (var c in target.Components)
-            if (c is Behaviour b && b.Hooks.HasFlag(HookFlags.Collision) && b.IsActiveAndEnabled)
+            if (c is Behaviour b && (b.Hooks & HookFlags.Collision) != 0 && b.IsActiveAndEnabled)
             {
                 try { b.OnCollisionEnter(collision); } catch (Exception e) { Fault(b, "OnCollisionEnter", e); }
             }
@@ -219,7 +219,7 @@ internal sealed class BehaviourRegistry
     public static void DispatchTrigger(SceneObject target, Collider other, bool entered)
     {
         foreach (var c in target.Components)
-            if (c is Behaviour b && b.Hooks.HasFlag(HookFlags.Trigger) && b.IsActiveAndEnabled)
+            if (c is Behaviour b && (b.Hooks & HookFlags.Trigger) != 0 && b.IsActiveAndEnabled)
             {
                 try
                 {
@@ -234,7 +234,7 @@ internal sealed class BehaviourRegistry
     public static void DispatchTapped(SceneObject target)
     {
         foreach (var c in target.Components)
-            if (c is Behaviour b && b.Hooks.HasFlag(HookFlags.Tapped) && b.IsActiveAndEnabled)
+            if (c is Behaviour b && (b.Hooks & HookFlags.Tapped) != 0 && b.IsActiveAndEnabled)
             {
                 try { b.OnTapped(); } catch (Exception e) { Fault(b, "OnTapped", e); }
             }

@@ -107,8 +107,7 @@ public sealed partial class RigidBody
     private void Teleport(Vector3 position, Quaternion rotation)
     {
         if (!MathEx.IsFinite(position) || !MathEx.IsFinite(rotation)) { Refuse($"pose {position} {rotation}", "it must be finite"); return; }
-        Transform.Position = position;
-        Transform.Rotation = rotation;
+        Transform.SetPositionAndRotation(position, rotation);
         // Set through the body, the move is drawn smoothly from where the last step left it.
         if (body != null && !shapesDirty) ReadTransform(smooth: true);
     }
@@ -163,8 +162,7 @@ public sealed partial class RigidBody
 
     private void WriteTransform(Vector3 p, Quaternion q)
     {
-        Transform.Position = p;
-        Transform.Rotation = q;
+        Transform.SetPositionAndRotation(p, q);
         syncedVersion = Transform.Version;
         showingInterpolated = false;
     }

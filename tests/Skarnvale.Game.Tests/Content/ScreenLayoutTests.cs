@@ -183,7 +183,11 @@ public class ScreenLayoutTests
         var skip = Down(overlay.Find("Skip")!.SceneObject);
         Assert.True(Inside(message, card) && Inside(skip, card), $"message {message} and skip {skip} on the card {card}");
         Assert.False(Overlap(message, skip), $"the message {message} touches the skip button {skip}");
-        Assert.True(card.YMax <= ReferenceScreen.Height - ReviewSheetOverlay.Height, $"the card {card} goes under the review sheet");
+        float sheetTop = ReferenceScreen.Height - ReviewSheetOverlay.Height;
+        Assert.True(message.YMax <= sheetTop && skip.YMax <= sheetTop, $"the message {message} or skip {skip} goes under the review sheet");
+        // The title screen's buttons are all under the dim, or under the card too: none is cut by the card's edge.
+        foreach (var (name, rect) in Buttons(engine, overlay.SceneObject))
+            Assert.True(!Overlap(rect, card) || Inside(rect, card), $"{name} {rect} shows half under the card {card}");
         Assert.Equal(1f, overlay.Find("Card")!.SceneObject.GetComponent<UiImage>()!.colour.A);
 
         var events = engine.GetSystem<EventSystem>();

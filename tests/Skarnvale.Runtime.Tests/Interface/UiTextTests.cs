@@ -21,6 +21,17 @@ public sealed class UiTextTests
         Assert.Equal("a longer text than the buffer first made room for", label.text);
     }
 
+    [Theory]
+    [InlineData("ALT ", 120, " m", "ALT 120 m")]
+    [InlineData("", -7, " km/h", "-7 km/h")]
+    [InlineData("", int.MinValue, "", "-2147483648")]
+    public void A_labelled_number_reads_as_written(string before, int number, string after, string shown)
+    {
+        var label = new UiText();
+        label.SetText(before, number, after);
+        Assert.Equal(shown, label.text);
+    }
+
     [Fact]
     public void Writing_the_same_characters_again_keeps_the_string_read_before()
     {

@@ -73,9 +73,7 @@ public sealed class CourseHud : Behaviour
         if (section == null) return;
         bool running = section.State == SectionState.Running;
         float left = section.Left;
-        Span<char> seconds = stackalloc char[11];
-        ((int)MathF.Ceiling(left)).TryFormat(seconds, out int length, default, CultureInfo.InvariantCulture);
-        countdown.SetText(seconds[..length]);
+        countdown.SetText("", (int)MathF.Ceiling(left), "");
         countdown.colour = running && left <= hurrySeconds ? Behind : Colour.White;
         if (countdownCaption != null) countdownCaption.text = running ? RunningCaption : ReadyCaption;
     }
