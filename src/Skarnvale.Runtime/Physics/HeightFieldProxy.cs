@@ -247,6 +247,27 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
     // ----- keeping bodies out -----
 
     /// <summary>
+    /// Whether a body's shapes may reach more than <paramref name="depth"/> under the surface: each
+    /// shape's lowest point against the highest grid point under its box. A cheap bound that lets
+    /// <see cref="DepthOf"/> skip a body plainly clear of the ground (a car on its wheels).
+    /// </summary>
+    public bool MayReachUnder(JBody body, PhysicsWorld world, float depth)
+    {
+        Vector3 down = DirectionToWorld(-Vector3.UnitY);
+        foreach (var shape in body.Shapes)
+        {
+            if (world.ColliderOf(shape) is { } collider && !world.LayersCollide(Owner, collider)) continue;
+            if (!CellsUnder(shape.WorldBoundingBox, out int ix0, out int iz0, out int ix1, out int iz1, out _)) continue;
+            float lowest = ToLocal(Support(shape, down)).Y;
+            var g = Grid;
+            for (int iz = iz0; iz <= iz1 + 1; iz++)
+                for (int ix = ix0; ix <= ix1 + 1; ix++)
+                    if (g[ix, iz] - lowest > depth) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
     /// How far a body's shapes reach under the surface, measured straight down in the grid's frame at
     /// the shapes' outermost points: toward the ground and toward each corner of the body's frame (for
     /// a box, its eight corners exactly); 0 when clear or off the grid. Shapes whose layer passes
