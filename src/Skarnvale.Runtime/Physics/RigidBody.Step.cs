@@ -1,8 +1,6 @@
 using System.Numerics;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Skarnvale.Runtime.Mathematics;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Skarnvale.Runtime.Physics;
 
@@ -240,29 +238,6 @@ public sealed partial class RigidBody
         data.Velocity = v;
         data.AngularVelocity = w;
     }
-
-    /// <summary>
-    /// Sets a body's velocities from inside the step, as Jitter's setters do (locked axes cleared, a
-    /// moving body kept awake) but written straight to its data: for a swept (CCD) body each setter
-    /// would also refit its broad-phase box, which the step refits anyway after solving.
-    /// </summary>
-    internal static void SetVelocitiesInStep(JBody body, Vector3 velocity, Vector3 angularVelocity)
-    {
-        var allowed = body.AllowedMotion;
-        if (allowed != MotionAxes.All)
-        {
-            velocity = Allowed(velocity, allowed, MotionAxes.LinearX, MotionAxes.LinearY, MotionAxes.LinearZ);
-            angularVelocity = Allowed(angularVelocity, allowed, MotionAxes.AngularX, MotionAxes.AngularY, MotionAxes.AngularZ);
-        }
-        ref var data = ref body.Data;
-        data.Velocity = velocity;
-        data.AngularVelocity = angularVelocity;
-        // Jitter's own test for "moving": a squared length of at least 1e-16.
-        if (velocity.LengthSquared() >= 1e-16f || angularVelocity.LengthSquared() >= 1e-16f) body.SetActivationState(true);
-    }
-
-    private static Vector3 Allowed(Vector3 v, MotionAxes allowed, MotionAxes x, MotionAxes y, MotionAxes z) =>
-        new((allowed & x) != 0 ? v.X : 0, (allowed & y) != 0 ? v.Y : 0, (allowed & z) != 0 ? v.Z : 0);
 
     /// <summary>After the step, on the main thread: the transform follows the body. True when it is awake.</summary>
     internal bool AfterStep()

@@ -206,7 +206,8 @@ internal sealed class WheelSolver
 
         v -= gravity * h;
         if (!MathEx.IsFinite(v) || !MathEx.IsFinite(omega)) return;
-        RigidBody.SetVelocitiesInStep(jb, v, omega);
+        jb.Velocity = v;
+        jb.AngularVelocity = omega;
     }
 
     /// <summary>A wheel off the ground: drive torque spins it, brakes and bearing drag slow it, nothing slips.</summary>
