@@ -64,7 +64,8 @@ public sealed partial class PhysicsWorld
         if (jb == null || jb.MotionType != MotionType.Dynamic || !jb.IsActive || jb.Shapes.Count == 0) return true;
         foreach (var field in heightFields)
         {
-            if (!Overlaps(field, jb)) continue;
+            // The bound leaves a millimetre for rounding: a body it passes is well within the depth allowed.
+            if (!Overlaps(field, jb) || !field.MayReachUnder(jb, this, DeepestAllowed - 1e-3f)) continue;
             float depth = field.DepthOf(jb, this, out var up, out var normal);
             if (depth <= DeepestAllowed) continue;
             if (onWorker) return false;
