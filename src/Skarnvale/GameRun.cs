@@ -10,16 +10,37 @@ namespace Skarnvale;
 /// <summary>One run of the game: content, services, engine, the start scene, a host, the report.</summary>
 internal static class GameRun
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options) => Run(options, contentRoot: null);
+
+    /// <summary>A run on the content folder given, or the one found beside the program when null.</summary>
+    internal static int Run(LaunchOptions options, string? contentRoot)
     {
         ContentLibrary content;
-        try { content = ContentLibrary.Load(ContentLibrary.FindDefaultRoot()); }
+        try
+        {
+            contentRoot ??= ContentLibrary.FindDefaultRoot();
+            content = ContentLibrary.Load(contentRoot);
+        }
         catch (ContentException e)
         {
-            Log.Error(e.Message);
-            return 1;
+            return ContentProblem(options, contentRoot, e.Message);
         }
         return Run(options, content);
+    }
+
+    /// <summary>The content cannot be read: said in the log, and in the window when there is one.</summary>
+    private static int ContentProblem(LaunchOptions options, string? contentRoot, string problem)
+    {
+        var services = GameServices.Create(options);
+        Log.Error(problem);
+        if (!options.Headless)
+        {
+            // The folder, when found, still gives the screen its font.
+            using var engine = new Engine(ContentLibrary.AssetsOnly(contentRoot), services);
+            StartProblemScreen.Show(engine, StartProblemScreen.ContentHeading, problem, Log.FilePath);
+            RunHost(DesktopBridge.CreateHost(), engine, options);
+        }
+        return 1;
     }
 
     /// <summary>A run on content already read (tests bring their own).</summary>
@@ -52,7 +73,7 @@ internal static class GameRun
             // A player who started the game from a desktop icon sees no console: the window says what is wrong.
             if (!options.Headless)
             {
-                StartProblemScreen.Show(engine, problem ?? $"The scene '{startName}' could not be loaded.", Log.FilePath);
+                StartProblemScreen.Show(engine, StartProblemScreen.SceneHeading, problem ?? $"The scene '{startName}' could not be loaded.", Log.FilePath);
                 RunHost(host, engine, options);
             }
             RunReport.Current = null;

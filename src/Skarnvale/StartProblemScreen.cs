@@ -6,7 +6,7 @@ using Skarnvale.Runtime.Rendering;
 namespace Skarnvale;
 
 /// <summary>
-/// The window's only content when the game cannot start (a broken start scene): a player who started it
+/// The window's only content when the game cannot start (unreadable content, a broken start scene): a player who started it
 /// from a desktop icon sees no console, so the window says what went wrong and where the log is, and
 /// closes with its Quit button, Escape or the gamepad's Back.
 /// </summary>
@@ -14,6 +14,8 @@ internal sealed class StartProblemScreen : Behaviour
 {
     public const string Title = "Skarnvale could not start";
     public const string QuitLabel = "Quit";
+    public const string ContentHeading = "The game's content could not be read:";
+    public const string SceneHeading = "The start scene could not be loaded:";
 
     private const int CharactersPerLine = 84;
     private const int MostProblemLines = 8;
@@ -30,19 +32,19 @@ internal sealed class StartProblemScreen : Behaviour
 
     private string[] lines = [];
 
-    /// <summary>Puts the screen into an engine with no scene: the problem, and the log file (null when it goes to the console only).</summary>
-    public static StartProblemScreen Show(Runtime.Frame.Engine engine, string problem, string? logPath)
+    /// <summary>Puts the screen into an engine with no scene: what failed, the problem, and the log file (null when it goes to the console only).</summary>
+    public static StartProblemScreen Show(Runtime.Frame.Engine engine, string heading, string problem, string? logPath)
     {
         var screen = new SceneObject("StartProblem").AddComponent<StartProblemScreen>();
-        screen.lines = Lines(problem, logPath);
+        screen.lines = Lines(heading, problem, logPath);
         engine.Add(screen.SceneObject);
         return screen;
     }
 
-    /// <summary>The text under the title: the problem (which file and line), then where the log is.</summary>
-    public static string[] Lines(string problem, string? logPath)
+    /// <summary>The text under the title: what failed, the problem (which file and line), then where the log is.</summary>
+    public static string[] Lines(string heading, string problem, string? logPath)
     {
-        var lines = new List<string> { "The start scene could not be loaded:" };
+        var lines = new List<string> { heading };
         foreach (string part in problem.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
             lines.AddRange(TextWrap.Lines(part, CharactersPerLine));
         if (lines.Count > MostProblemLines + 1)

@@ -29,6 +29,9 @@ public sealed class ContentLibrary
 
     public static ContentLibrary Empty => new(null);
 
+    /// <summary>No scenes or layers, only the folder's assets (fonts, textures): for a screen shown when the folder's lists cannot be read.</summary>
+    public static ContentLibrary AssetsOnly(string? root) => new(root == null ? null : Path.GetFullPath(root));
+
     /// <summary>The content folder, or null for content held in memory.</summary>
     public string? Root { get; }
 

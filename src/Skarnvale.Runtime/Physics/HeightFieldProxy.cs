@@ -19,6 +19,9 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
     private readonly Quaternion rotation;
     private readonly Quaternion inverse;
 
+    // Most terrain is laid flat, unturned: its frame is then the world's, shifted.
+    private readonly bool turned;
+
     public HeightFieldProxy(Collider owner, HeightGrid grid, Vector3 position, Quaternion rotation, ulong firstId)
     {
         Owner = owner;
@@ -26,6 +29,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
         this.position = position;
         this.rotation = rotation;
         inverse = Quaternion.Conjugate(rotation);
+        turned = rotation != Quaternion.Identity;
         FirstId = firstId;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -59,9 +63,10 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
 
     public bool Owns(ulong id) => id >= FirstId && id < FirstId + (ulong)Grid.TriangleCount;
 
-    private Vector3 ToLocal(Vector3 world) => Vector3.Transform(world - position, inverse);
-    private Vector3 ToWorld(Vector3 local) => position + Vector3.Transform(local, rotation);
-    private Vector3 DirectionToWorld(Vector3 local) => Vector3.Transform(local, rotation);
+    private Vector3 ToLocal(Vector3 world) => turned ? Vector3.Transform(world - position, inverse) : world - position;
+    private Vector3 ToWorld(Vector3 local) => position + DirectionToWorld(local);
+    private Vector3 DirectionToWorld(Vector3 local) => turned ? Vector3.Transform(local, rotation) : local;
+    private Vector3 DirectionToLocal(Vector3 world) => turned ? Vector3.Transform(world, inverse) : world;
 
     // ----- rays -----
 
@@ -70,7 +75,7 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
         normal = JVector.Zero;
         lambda = 0;
         var g = Grid;
-        Vector3 o = ToLocal(origin), d = Vector3.Transform((Vector3)direction, inverse);
+        Vector3 o = ToLocal(origin), d = DirectionToLocal(direction);
         if (!Clip(o, d, out float t0, out float t1)) return false;
 
         // Walk the cells the ray crosses in x and z, nearest first; the first hit is the nearest.
@@ -125,21 +130,18 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
         Vector3 max = new(g.Origin.X + g.CellsX * g.CellX, g.MaxHeight + 1e-3f, g.Origin.Y + g.CellsZ * g.CellZ);
         t0 = 0;
         t1 = RayLimit;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float oa = o[axis], da = d[axis], lo = min[axis], hi = max[axis];
-            if (MathF.Abs(da) < 1e-12f)
-            {
-                if (oa < lo || oa > hi) return false;
-                continue;
-            }
-            float a = (lo - oa) / da, b = (hi - oa) / da;
-            if (a > b) (a, b) = (b, a);
-            t0 = MathF.Max(t0, a);
-            t1 = MathF.Min(t1, b);
-            if (t0 > t1) return false;
-        }
-        return true;
+        return ClipAxis(o.X, d.X, min.X, max.X, ref t0, ref t1) && ClipAxis(o.Y, d.Y, min.Y, max.Y, ref t0, ref t1)
+            && ClipAxis(o.Z, d.Z, min.Z, max.Z, ref t0, ref t1);
+    }
+
+    private static bool ClipAxis(float oa, float da, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(da) < 1e-12f) return !(oa < lo || oa > hi);
+        float a = (lo - oa) / da, b = (hi - oa) / da;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return !(t0 > t1);
     }
 
     /// <summary>A ray meeting a triangle's upper face (edges included, so seams never leak).</summary>
@@ -153,9 +155,10 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
         if (t <= 0) return false;
         Vector3 p = o + d * t;
         const float edge = -1e-6f;
-        if (Vector3.Dot(Vector3.Cross(b - a, p - a), normal) < edge * normal.LengthSquared()) return false;
-        if (Vector3.Dot(Vector3.Cross(c - b, p - b), normal) < edge * normal.LengthSquared()) return false;
-        if (Vector3.Dot(Vector3.Cross(a - c, p - c), normal) < edge * normal.LengthSquared()) return false;
+        float outside = edge * normal.LengthSquared();
+        if (Vector3.Dot(Vector3.Cross(b - a, p - a), normal) < outside) return false;
+        if (Vector3.Dot(Vector3.Cross(c - b, p - b), normal) < outside) return false;
+        if (Vector3.Dot(Vector3.Cross(a - c, p - c), normal) < outside) return false;
         normal = Vector3.Normalize(normal);
         return true;
     }
@@ -245,6 +248,27 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
     }
 
     // ----- keeping bodies out -----
+
+    /// <summary>
+    /// Whether a body's shapes may reach more than <paramref name="depth"/> under the surface: each
+    /// shape's lowest point against the highest grid point under its box. A cheap bound that lets
+    /// <see cref="DepthOf"/> skip a body plainly clear of the ground (a car on its wheels).
+    /// </summary>
+    public bool MayReachUnder(JBody body, PhysicsWorld world, float depth)
+    {
+        Vector3 down = DirectionToWorld(-Vector3.UnitY);
+        foreach (var shape in body.Shapes)
+        {
+            if (world.ColliderOf(shape) is { } collider && !world.LayersCollide(Owner, collider)) continue;
+            if (!CellsUnder(shape.WorldBoundingBox, out int ix0, out int iz0, out int ix1, out int iz1, out _)) continue;
+            float lowest = ToLocal(Support(shape, down)).Y;
+            var g = Grid;
+            for (int iz = iz0; iz <= iz1 + 1; iz++)
+                for (int ix = ix0; ix <= ix1 + 1; ix++)
+                    if (g[ix, iz] - lowest > depth) return true;
+        }
+        return false;
+    }
 
     /// <summary>
     /// How far a body's shapes reach under the surface, measured straight down in the grid's frame at
