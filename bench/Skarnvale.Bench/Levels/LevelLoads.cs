@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Skarnvale.Game.GameFlow;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
@@ -28,6 +29,21 @@ internal static class LevelLoads
     {
         Until(engine, () => engine.Scenes.GetLoaded(level) != null && engine.FindWithTag(tik.LoadingScene) == null, "level " + level);
         engine.Tick(HeadlessHost.FrameTime);
+    }
+
+    /// <summary>
+    /// Frames of the engine paced as a window paces them (60 a second of real time) for
+    /// <paramref name="seconds"/>: a player looking at the menu before a tap.
+    /// </summary>
+    public static void ShowFor(Engine engine, double seconds)
+    {
+        var shown = Stopwatch.StartNew();
+        for (int frame = 1; shown.Elapsed.TotalSeconds < seconds; frame++)
+        {
+            engine.Tick(HeadlessHost.FrameTime);
+            var wait = TimeSpan.FromSeconds(frame * (double)HeadlessHost.FrameTime) - shown.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
     }
 
     /// <summary>The game manager's load of the menu, until the menu is in and the loading screen gone.</summary>

@@ -10,6 +10,9 @@ namespace Skarnvale.Bench.Levels;
 /// loading scene, the level's load, the loading screen gone, and one more frame in which the car is
 /// simulated and driven (collision built, first step taken). "First" is a fresh process's first
 /// level load (cold code and caches, as a player's first tap); "Warm" is the same tap again later.
+/// Before each tap the menu shows for <see cref="MenuSeconds"/> of real time at 60 frames a second:
+/// 1.5 s is a player who reads the menu (the title and the menu build the next level once in the
+/// background meanwhile), 0 a tap the moment the menu is in, side by side.
 /// Goal: 400 ms first, 200 ms warm.
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 3, iterationCount: 1, id: "First")]
@@ -17,6 +20,9 @@ namespace Skarnvale.Bench.Levels;
 public class LevelReadyBenchmark
 {
     private Engine engine = null!;
+
+    [Params(0, 1.5)]
+    public double MenuSeconds { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -27,7 +33,11 @@ public class LevelReadyBenchmark
     }
 
     [IterationSetup]
-    public void BackToMenu() => LevelLoads.BackToMenu(engine, () => Tile() != null);
+    public void BackToMenu()
+    {
+        LevelLoads.BackToMenu(engine, () => Tile() != null);
+        LevelLoads.ShowFor(engine, MenuSeconds);
+    }
 
     [Benchmark]
     public void TapToPlayable()

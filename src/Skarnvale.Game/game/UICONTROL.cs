@@ -65,6 +65,7 @@ public sealed class UICONTROL : Behaviour
     public void PlayGame()
     {
         tik.Instance?.UnStickButtons();
+        menu?.GetComponent<LevelMenuPanel>()?.Release();
         StartRoutine(PlayRoutine());
     }
 

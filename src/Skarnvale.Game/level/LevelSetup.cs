@@ -5,7 +5,8 @@ namespace Skarnvale.Game.Level;
 
 /// <summary>
 /// The level objects' part of preparing an engine: class-wide state from a run before (a manager of an
-/// engine that is gone would be called into) cleared, a fresh tally, and the failure autopilots.
+/// engine that is gone would be called into) cleared, a fresh tally, the failure autopilots, and the
+/// warm-up of the next level while the title and the menu show.
 /// </summary>
 public static class LevelSetup
 {
@@ -17,5 +18,6 @@ public static class LevelSetup
         WaypointCam.ResetStatics();
         FailureScreen.ResetStatics();
         LevelAutopilot.Register();
+        LevelWarmUp.Configure(engine);
     }
 }

@@ -102,8 +102,8 @@ public sealed class ContentLibrary
         try { asset = assetLoaders[type](name); }
         catch (Exception e) { problem = $"{type.Name} '{name}' could not be read: {e.Message}"; return null; }
         if (asset == null) { problem = $"no {type.Name} named '{name}'"; return null; }
-        assets[(type, name)] = asset;
-        return asset;
+        // Another thread (a scene warm-up) may have read it meanwhile: everyone keeps the first copy.
+        return assets.GetOrAdd((type, name), asset);
     }
 
     public T? GetAsset<T>(string name) where T : class

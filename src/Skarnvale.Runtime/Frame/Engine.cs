@@ -26,7 +26,11 @@ public sealed class Engine : IDisposable
     private readonly List<SceneObject> destroyOrder = new();
     private Thread? mainThread;
 
-    public Engine(ContentLibrary? content = null, EngineServices? services = null)
+    public Engine(ContentLibrary? content = null, EngineServices? services = null) : this(content, services, becomeCurrent: true)
+    {
+    }
+
+    private Engine(ContentLibrary? content, EngineServices? services, bool becomeCurrent)
     {
         Content = content ?? ContentLibrary.Empty;
         Services = services ?? new EngineServices();
@@ -37,11 +41,17 @@ public sealed class Engine : IDisposable
         Routines = new RoutineRunner(Clock);
         Scenes = new SceneManager(this);
         Gui = new ImmediateGui(this);
-        Current = this;
+        if (becomeCurrent) Current = this;
         mainThread = Thread.CurrentThread;
     }
 
-    /// <summary>The most recently created engine; static game code reaches the engine through it.</summary>
+    /// <summary>
+    /// An engine of its own, for work on another thread that must never reach the running game:
+    /// it does not become <see cref="Current"/>, so static game code keeps finding the game's engine.
+    /// </summary>
+    internal static Engine Apart(ContentLibrary content) => new(content, null, becomeCurrent: false);
+
+    /// <summary>The most recently created engine (not counting engines made apart); static game code reaches the engine through it.</summary>
     public static Engine? Current { get; private set; }
 
     public Clock Clock { get; }

@@ -90,7 +90,16 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Both world values at once: one change for children and physics instead of two.</summary>
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) => CountPhysicsMoves(SetPoseCountingMoves(position, rotation));
+
+    /// <summary>
+    /// <see cref="SetPositionAndRotation"/> that returns the physics moves it made (this transform and
+    /// those below it that carry physics) instead of adding them to the engine's count, so that
+    /// writes on several threads can each add theirs up. It writes only this transform and its
+    /// descendants, and reads the parent's world pose: safe beside other such writes when none of them
+    /// shares a transform with this one and the parent's pose is current (<see cref="ParentPoseCurrent"/>).
+    /// </summary>
+    internal int SetPoseCountingMoves(Vector3 position, Quaternion rotation)
     {
         if (parent == null)
         {
@@ -103,8 +112,11 @@ public sealed class Transform
             localPosition = Vector3.Transform(position, inv);
             localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
         }
-        MarkDirty();
+        return MarkDirtyCountingMoves();
     }
+
+    /// <summary>Whether the parent's world pose is worked out already, so reading it writes nothing.</summary>
+    internal bool ParentPoseCurrent => parent == null || !parent.dirty;
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
@@ -200,13 +212,23 @@ public sealed class Transform
     /// <summary>Moves of this transform count as physics changes (it carries a body or collider).</summary>
     internal bool WatchedByPhysics { get; set; }
 
-    private void MarkDirty()
+    private void MarkDirty() => CountPhysicsMoves(MarkDirtyCountingMoves());
+
+    /// <summary>Marks this transform and its descendants changed; returns how many of them carry physics.</summary>
+    private int MarkDirtyCountingMoves()
     {
-        if (WatchedByPhysics && SceneObject.EngineOrNull is { } engine) engine.PhysicsMoves++;
-        if (dirty) { Version++; return; }
-        dirty = true;
+        int moves = WatchedByPhysics && SceneObject.EngineOrNull != null ? 1 : 0;
         Version++;
-        foreach (var c in children) c.MarkDirty();
+        if (dirty) return moves;
+        dirty = true;
+        foreach (var c in children) moves += c.MarkDirtyCountingMoves();
+        return moves;
+    }
+
+    // A hierarchy lives in one engine: the moves below this transform are counted in its engine.
+    private void CountPhysicsMoves(int moves)
+    {
+        if (moves > 0 && SceneObject.EngineOrNull is { } engine) engine.PhysicsMoves += moves;
     }
 
     private void Refresh()

@@ -53,27 +53,29 @@ public sealed partial class PhysicsWorld
         field.Collide(world, shape, world.EnableAuxiliaryContactPoints);
     }
 
-    /// <summary>After a step: no awake dynamic body ends it inside a height field.</summary>
-    private void KeepAboveHeightFields()
+    /// <summary>
+    /// After a step: an awake dynamic body does not end it inside a height field. Lifting one moves it in
+    /// Jitter's tree, which only the main thread may do: on a worker (<paramref name="onWorker"/>) a body
+    /// that needs it is left as it is, and false says so.
+    /// </summary>
+    private bool KeepAboveHeightFields(RigidBody b, bool onWorker)
     {
-        if (heightFields.Count == 0) return;
-        foreach (var b in bodies)
+        var jb = b.Jitter;
+        if (jb == null || jb.MotionType != MotionType.Dynamic || !jb.IsActive || jb.Shapes.Count == 0) return true;
+        foreach (var field in heightFields)
         {
-            var jb = b.Jitter;
-            if (jb == null || jb.MotionType != MotionType.Dynamic || !jb.IsActive || jb.Shapes.Count == 0) continue;
-            foreach (var field in heightFields)
-            {
-                // The bound leaves a millimetre for rounding: a body it passes is well within the depth allowed.
-                if (!Overlaps(field, jb) || !field.MayReachUnder(jb, this, DeepestAllowed - 1e-3f)) continue;
-                float depth = field.DepthOf(jb, this, out var up, out var normal);
-                if (depth <= DeepestAllowed) continue;
-                jb.Position += up * depth;
-                // Whatever still moves into the ground stops; sliding along it stays.
-                Vector3 v = jb.Velocity;
-                float into = Vector3.Dot(v, normal);
-                if (into < 0) jb.Velocity = v - normal * into;
-            }
+            // The bound leaves a millimetre for rounding: a body it passes is well within the depth allowed.
+            if (!Overlaps(field, jb) || !field.MayReachUnder(jb, this, DeepestAllowed - 1e-3f)) continue;
+            float depth = field.DepthOf(jb, this, out var up, out var normal);
+            if (depth <= DeepestAllowed) continue;
+            if (onWorker) return false;
+            jb.Position += up * depth;
+            // Whatever still moves into the ground stops; sliding along it stays.
+            Vector3 v = jb.Velocity;
+            float into = Vector3.Dot(v, normal);
+            if (into < 0) jb.Velocity = v - normal * into;
         }
+        return true;
     }
 
     /// <summary>Whether a body is over or under a field: anything below its highest point counts, however deep.</summary>

@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private bool structureDirty;
     private bool iterationsDirty = true;
     private bool stepping;
+    private bool steppingThreaded;
 
     // Sync is skipped when nothing it looks at has changed: no structure or settings change wanted,
     // and no transform carrying physics moved since the engine's move count was last seen in sync.
@@ -246,16 +247,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
         BeginContactStep();
         ChooseFilters();
         stepping = true;
-        bool threaded = Threading == PhysicsThreading.Multithreaded || (Threading == PhysicsThreading.Auto && awakeBodies >= ThreadedFromAwakeBodies);
-        try { world.Step(step, threaded); }
+        steppingThreaded = Threading == PhysicsThreading.Multithreaded || (Threading == PhysicsThreading.Auto && awakeBodies >= ThreadedFromAwakeBodies);
+        try { world.Step(step, steppingThreaded); }
         finally { stepping = false; }
-        KeepAboveHeightFields();
         StepCount++;
-        awakeBodies = 0;
-        bool inSync = InSync;
-        foreach (var b in bodies)
-            if (b.AfterStep()) awakeBodies++;
-        KeepInSync(inSync);
         DispatchContacts();
     }
 
@@ -344,10 +339,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         foreach (var b in wheeledBodies) wheelSolver.Solve(this, b, time.SubstepDt);
     }
 
-    private void OnPostStep(TimeStep time)
-    {
-        foreach (var b in bodies) b.PostStep(time.StepDt);
-    }
+    // The step's last callback, where Jitter's workers are still awake to share the bodies' part.
+    private void OnPostStep(TimeStep time) => AfterStep(time.StepDt, steppingThreaded);
 
     internal static JBody? JitterBodyOf(Collider c) => c.Owner?.Jitter ?? c.StaticBody;
 }

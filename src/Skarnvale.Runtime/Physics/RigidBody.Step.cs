@@ -14,6 +14,11 @@ public sealed partial class RigidBody
     private Quaternion? rotateTarget;
     private bool kinematicMoving;
 
+    // The transform's version just after a step's pose was written into it: while it stays, the
+    // transform holds what writing the same pose again would give. Anything else moves it on, or
+    // (a body taking its pose from the transform) forgets it.
+    private int stepPoseVersion = -1;
+
     /// <summary>Pushes the body's centre of mass; applied in the next physics step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -157,12 +162,18 @@ public sealed partial class RigidBody
         currentPosition = p;
         currentRotation = q;
         syncedVersion = Transform.Version;
+        stepPoseVersion = -1;
         if (!isKinematic) body.SetActivationState(true);
     }
 
     private void WriteTransform(Vector3 p, Quaternion q)
     {
         Transform.SetPositionAndRotation(p, q);
+        NoteTransformWritten();
+    }
+
+    private void NoteTransformWritten()
+    {
         syncedVersion = Transform.Version;
         showingInterpolated = false;
     }
@@ -206,21 +217,24 @@ public sealed partial class RigidBody
         if (fast != body.EnableCcd) body.EnableCcd = fast;
     }
 
-    /// <summary>Inside the step, after it: drag, the angular speed limit, the end of kinematic moves.</summary>
-    internal void PostStep(float dt)
+    /// <summary>
+    /// Inside the step, after it: drag, the angular speed limit, the end of kinematic moves. On a worker
+    /// thread (<paramref name="onWorker"/>) a body whose part needs the main thread (a kinematic move
+    /// ends through Jitter's setters; a refused velocity logs) is left as it is, and false says so.
+    /// </summary>
+    internal bool PostStep(float dt, bool onWorker)
     {
-        if (body == null) return;
+        if (body == null) return true;
         if (isKinematic)
         {
-            if (kinematicMoving)
-            {
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-                kinematicMoving = false;
-            }
-            return;
+            if (!kinematicMoving) return true;
+            if (onWorker) return false;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            kinematicMoving = false;
+            return true;
         }
-        if (!body.IsActive) return;
+        if (!body.IsActive) return true;
         Vector3 v = body.Velocity;
         Vector3 w = body.AngularVelocity;
         if (drag > 0) v *= MathF.Max(0, 1 - drag * dt);
@@ -229,6 +243,7 @@ public sealed partial class RigidBody
         if (speed > maxAngularVelocity) w *= maxAngularVelocity / speed;
         if (!MathEx.IsFinite(v) || !MathEx.IsFinite(w))
         {
+            if (onWorker) return false;
             // Never let a blown-up step spread: stop the body where it is.
             Refuse("the step's result", "its velocity was not finite; the body was stopped");
             v = w = Vector3.Zero;
@@ -237,30 +252,42 @@ public sealed partial class RigidBody
         ref var data = ref body.Data;
         data.Velocity = v;
         data.AngularVelocity = w;
+        return true;
     }
 
-    /// <summary>After the step, on the main thread: the transform follows the body. True when it is awake.</summary>
-    internal bool AfterStep()
+    /// <summary>
+    /// After the step: the transform follows the body, its physics moves added to <paramref name="moves"/>.
+    /// On a worker thread, beside other bodies' write-backs (see PhysicsWorld's write-back), a body whose
+    /// write shares transforms with another body's, or whose result is refused (which logs), is left for
+    /// the main thread: <see cref="PoseWrite.Serial"/>, and asked again there.
+    /// </summary>
+    internal PoseWrite AfterStep(bool onWorker, ref int moves)
     {
-        if (body == null) return false;
+        if (body == null) return PoseWrite.Asleep;
         previousPosition = currentPosition;
         previousRotation = currentRotation;
-        if (!body.IsActive) return false;
+        if (!body.IsActive) return PoseWrite.Asleep;
         Quaternion q = body.Orientation;
         Vector3 p = (Vector3)body.Position - Vector3.Transform(centerOfMass, q);
-        if (!MathEx.IsFinite(p) || !MathEx.IsFinite(q))
+        bool finite = MathEx.IsFinite(p) && MathEx.IsFinite(q);
+        if (onWorker && (!finite || !PhysicsWorld.WritesAlone(Transform))) return PoseWrite.Serial;
+        if (!finite)
         {
             Refuse("the step's result", "its pose was not finite; the body was put back");
             body.Position = currentPosition + Vector3.Transform(centerOfMass, currentRotation);
             body.Orientation = currentRotation;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
-            return true;
+            return PoseWrite.Awake;
         }
+        // A body at rest to the last bit (most of a settled pile) leaves its transform as this wrote it last.
+        if (p == currentPosition && q == currentRotation && Transform.Version == stepPoseVersion) return PoseWrite.Awake;
         currentPosition = p;
         currentRotation = q;
-        WriteTransform(p, q);
-        return true;
+        moves += Transform.SetPoseCountingMoves(p, q);
+        NoteTransformWritten();
+        stepPoseVersion = syncedVersion;
+        return PoseWrite.Awake;
     }
 
     /// <summary>At the start of a frame: undo the drawn in-between pose.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Mathematics;
@@ -108,19 +109,29 @@ public sealed class MeshRenderer : Renderer, IContentValidated
 /// <summary>What a generated mesh depends on; equal keys share one mesh.</summary>
 internal readonly record struct MeshKey(MeshShape Shape, Vector3 Size, int Segments, Vector2 Tiling, float Taper, TerrainSettings? Terrain);
 
-/// <summary>Generated meshes by description, shared by every renderer in the process.</summary>
+/// <summary>
+/// Generated meshes by description, shared by every renderer in the process. Each is made once, on
+/// whichever thread asks first (a scene warm-up's or the main thread); making one holds up only those
+/// asking for the same one.
+/// </summary>
 internal static class MeshCache
 {
-    private static readonly Dictionary<MeshKey, (Mesh, HeightField?)> Cache = new();
+    private static readonly ConcurrentDictionary<MeshKey, Lazy<(Mesh, HeightField?)>> Meshes = new();
 
-    public static (Mesh mesh, HeightField? field) Get(MeshKey key)
+    // A terrain's heights do not depend on its colours: a level's ground recoloured by its setting keeps them.
+    private static readonly ConcurrentDictionary<HeightKey, Lazy<HeightField>> Heights = new();
+
+    public static (Mesh mesh, HeightField? field) Get(MeshKey key) => Once(Meshes, key, static k => Make(k));
+
+    private static TValue Once<TKey, TValue>(ConcurrentDictionary<TKey, Lazy<TValue>> cache, TKey key, Func<TKey, TValue> make) where TKey : notnull
     {
-        lock (Cache)
+        var entry = cache.GetOrAdd(key, k => new Lazy<TValue>(() => make(k)));
+        try { return entry.Value; }
+        catch
         {
-            if (Cache.TryGetValue(key, out var found)) return found;
-            var made = Make(key);
-            Cache[key] = made;
-            return made;
+            // A failed make is not kept: the next ask tries again.
+            cache.TryRemove(KeyValuePair.Create(key, entry));
+            throw;
         }
     }
 
@@ -139,8 +150,16 @@ internal static class MeshCache
             case MeshShape.Wing: return (MeshFactory.Wing(k.Size, Segments(12), k.Taper, k.Tiling), null);
             default:
                 var settings = k.Terrain ?? new TerrainSettings();
-                var field = HeightField.Generate(settings, Segments(96), k.Size.X, k.Size.Y, k.Size.Z);
+                var field = Once(Heights, HeightKey.Of(settings, Segments(96), k.Size), static h => h.Generate());
                 return (MeshFactory.Terrain(field, settings, k.Tiling), field);
         }
     }
+}
+
+/// <summary>What a terrain's heights depend on: its shape settings, grid and size, not its colours.</summary>
+internal readonly record struct HeightKey(TerrainSettings Shape, int Resolution, Vector3 Size)
+{
+    public static HeightKey Of(TerrainSettings settings, int resolution, Vector3 size) => new(settings.Shape, resolution, size);
+
+    public HeightField Generate() => HeightField.Generate(Shape, Resolution, Size.X, Size.Y, Size.Z);
 }

@@ -38,6 +38,9 @@ public sealed record TerrainSettings
     public Colour rock { get; init; } = new(0.52f, 0.5f, 0.47f);
     public Colour snow { get; init; } = new(0.94f, 0.96f, 1f);
 
+    /// <summary>These settings without the colouring ones: all that the heights depend on.</summary>
+    internal TerrainSettings Shape => this with { sandLevel = 0, snowLevel = 0, grass = default, sand = default, rock = default, snow = default };
+
     public string? Problem()
     {
         if (!float.IsFinite(featureSize) || featureSize <= 0) return $"terrain featureSize must be above 0, not {featureSize}";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skarnvale.Runtime.Mathematics;
 using Skarnvale.Runtime.Rendering;
 
 namespace Skarnvale.Runtime.Tests.Rendering;
@@ -54,6 +55,21 @@ public class HeightFieldTests
         var f = HeightField.Generate(Hills, 8, 10, 5, 10);
         Assert.Equal(f.HeightAt(5, 5), f.HeightAt(50, 50), 4);
         Assert.Equal(f.HeightAt(-5, 0), f.HeightAt(-80, 0), 4);
+    }
+
+    [Fact]
+    public void A_terrain_recoloured_keeps_its_heights_and_another_shape_gets_its_own()
+    {
+        static MeshRenderer Ground(TerrainSettings settings) => new() { shape = MeshShape.Terrain, size = new Vector3(90, 12, 90), segments = 20, terrain = settings };
+        var shape = Hills with { seed = 40417 };
+        var plain = Ground(shape);
+        var recoloured = Ground(shape with { grass = new Colour(0.2f, 0.5f, 0.1f), snowLevel = 8 });
+        var other = Ground(shape with { lift = -3 });
+
+        Assert.NotSame(plain.Mesh, recoloured.Mesh);
+        Assert.Same(plain.HeightField, recoloured.HeightField);
+        Assert.NotSame(plain.HeightField, other.HeightField);
+        Assert.NotEqual(plain.HeightField!.HeightAt(30, 30), other.HeightField!.HeightAt(30, 30));
     }
 
     /// <summary>Drops a vertical ray on the mesh and returns the height where it hits.</summary>
