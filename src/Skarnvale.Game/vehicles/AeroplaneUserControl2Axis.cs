@@ -48,11 +48,11 @@ public sealed class AeroplaneUserControl2Axis : Behaviour
         if (grounded.groundeds) pitch /= 6f;
         bool brake = CarUserControl.instance?.brake ?? false;
         bool assist = assisted && (Engine.FindSystem<GameOptions>()?.FlightAssist ?? true);
-        var (sentRoll, sentPitch, yaw) = assist ? Assisted(roll, pitch) : (roll, pitch, 0f);
+        var (sentRoll, sentPitch, yaw) = assist ? Assisted(roll, pitch, brake || speed <= 0f) : (roll, pitch, 0f);
         aeroplane?.Move(sentRoll, sentPitch, yaw, brake ? -1f : speed, brake);
     }
 
-    private (float roll, float pitch, float yaw) Assisted(float rollInput, float pitchInput)
+    private (float roll, float pitch, float yaw) Assisted(float rollInput, float pitchInput, bool gasCut)
     {
         if (body == null || grounded.groundeds || SceneObject.Name != AeroplaneController.FlyingName
             || !FlightMaths.TryRollAndPitch(body.Rotation, out float rollAngle, out float pitchAngle))
@@ -63,6 +63,6 @@ public sealed class AeroplaneUserControl2Axis : Behaviour
         Vector3 velocity = body.Velocity;
         float speedNow = velocity.Length();
         float path = speedNow > 1f ? -MathF.Asin(Math.Clamp(velocity.Y / speedNow, -1f, 1f)) : pitchAngle;
-        return assist.Command(rollInput, pitchInput, rollAngle, pitchAngle, path, body.Position.Y, Clock.DeltaTime);
+        return assist.Command(rollInput, pitchInput, rollAngle, pitchAngle, path, body.Position.Y, speedNow, gasCut, Clock.DeltaTime);
     }
 }

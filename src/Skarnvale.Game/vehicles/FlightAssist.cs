@@ -23,6 +23,16 @@ public sealed class FlightAssist
     public float heightGain = 0.02f;
     public float maxHoldAngle = 10f;
 
+    /// <summary>
+    /// With the gas cut, the nose is kept within <see cref="maxNoseAbovePath"/> degrees over the path
+    /// below <see cref="stallSpeed"/> (m/s), and <see cref="noseAbovePathPerSpeed"/> degrees more per m/s
+    /// above it: holding the height with the nose ever higher as the speed bleeds away stalls the car
+    /// into a drop; kept near its path it sinks nose-down, gathering speed, until the gas comes back.
+    /// </summary>
+    public float stallSpeed = 30f;
+    public float maxNoseAbovePath = 6f;
+    public float noseAbovePathPerSpeed = 2f;
+
     /// <summary>Roll command per radian of bank error, and per radian per second of roll rate.</summary>
     public float bankGain = 2.5f;
     public float rollDamping = 1.2f;
@@ -37,7 +47,7 @@ public sealed class FlightAssist
     private const float LevelPath = 2f * Radians;
 
     private float lastRoll, lastPitch;
-    private bool hasLast, levelled;
+    private bool hasLast, levelled, recovering;
 
     /// <summary>The height the centred stick holds (taken once the path has levelled off); null while the stick is off centre.</summary>
     public float? HeldHeight { get; private set; }
@@ -47,6 +57,7 @@ public sealed class FlightAssist
     {
         hasLast = false;
         levelled = false;
+        recovering = false;
         HeldHeight = null;
     }
 
@@ -56,8 +67,10 @@ public sealed class FlightAssist
     /// <param name="pitchAngle">The car's pitch angle now (positive nose down).</param>
     /// <param name="pathAngle">The angle of the velocity below the horizon (positive descending).</param>
     /// <param name="height">The car's height, for the hold.</param>
+    /// <param name="speed">The car's speed, m/s.</param>
+    /// <param name="gasCut">The pilot has cut the gas (the brake is held).</param>
     /// <param name="dt">Step time, for the rates.</param>
-    public (float roll, float pitch, float yaw) Command(float roll, float pitch, float rollAngle, float pitchAngle, float pathAngle, float height, float dt)
+    public (float roll, float pitch, float yaw) Command(float roll, float pitch, float rollAngle, float pitchAngle, float pathAngle, float height, float speed, bool gasCut, float dt)
     {
         float rollRate = 0f, pitchRate = 0f;
         if (hasLast && dt > 0f)
@@ -92,6 +105,9 @@ public sealed class FlightAssist
             pathWanted = -Math.Clamp((HeldHeight.Value - height) * heightGain, -hold, hold);
         }
         float noseWanted = pathWanted + pathGain * (pathWanted - pathAngle);
+        // Slowed with the gas cut, the car flies out of its sink nose-low until it is back at flying speed.
+        recovering = speed < stallSpeed && (recovering || gasCut);
+        if (gasCut || recovering) noseWanted = MathF.Max(noseWanted, pathAngle - (maxNoseAbovePath + MathF.Max(0f, speed - stallSpeed) * noseAbovePathPerSpeed) * Radians);
         float pitchCommand = noseGain * (noseWanted - pitchAngle) - pitchDamping * pitchRate;
 
         // Exactly 0 would hand the axis to the flight model's own levelling.

@@ -63,6 +63,42 @@ public sealed class FlightFeelTests
     }
 
     [Fact]
+    public void BrakingHighUpSinksNoseDownAndTheGasBringsItBack()
+    {
+        var (fx, keys) = Cruise();
+        using (fx)
+        {
+            // Off the gas and on the brake, which cuts the thrust and opens the air brakes: the car slows below flying speed.
+            keys.Held.Remove(Key.W);
+            keys.Held.Add(Key.S);
+            float lowest = float.PositiveInfinity, worstRoll = 0f, highestNose = float.NegativeInfinity, fastestSink = 0f;
+            for (int i = 0; i < 60 * 8; i++)
+            {
+                fx.Frame();
+                worstRoll = MathF.Max(worstRoll, MathF.Abs(fx.Flight.RollAngle) * 180f / MathF.PI);
+                lowest = MathF.Min(lowest, fx.Flight.Altitude);
+                fastestSink = MathF.Min(fastestSink, fx.Body.Velocity.Y);
+                // Once it has slowed (three seconds on), the nose stays at or under the horizon.
+                if (i > 60 * 3) highestNose = MathF.Max(highestNose, -fx.Flight.PitchAngle * 180f / MathF.PI);
+            }
+            // The gas back on: it flies out of the sink.
+            keys.Held.Remove(Key.S);
+            keys.Held.Add(Key.W);
+            for (int i = 0; i < 60 * 10; i++)
+            {
+                fx.Frame();
+                worstRoll = MathF.Max(worstRoll, MathF.Abs(fx.Flight.RollAngle) * 180f / MathF.PI);
+                lowest = MathF.Min(lowest, fx.Flight.Altitude);
+            }
+            Assert.True(worstRoll < 20f, $"rolled to {worstRoll:0}°");
+            Assert.True(highestNose < 5f, $"nose held {highestNose:0}° up while slow");
+            Assert.True(fastestSink > -12f, $"dropped at {-fastestSink:0.0} m/s");
+            Assert.True(lowest > 5f, $"came down to {lowest:0.0} m");
+            Assert.True(fx.Body.Velocity.Length() > 28f && fx.Body.Velocity.Y > -2f, $"still {fx.Body.Velocity.Length():0.0} m/s, sinking {-fx.Body.Velocity.Y:0.0} m/s");
+        }
+    }
+
+    [Fact]
     public void HoldingARollKeyBanksToTheLimitAndTurns()
     {
         var (fx, keys) = Cruise();

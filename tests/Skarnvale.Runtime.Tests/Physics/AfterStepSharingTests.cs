@@ -135,10 +135,21 @@ public sealed class AfterStepSharingTests
         Assert.InRange(restingSteps, 1, 149);
     }
 
+    /// <summary>Pushes its body sideways and turns it in every fixed step.</summary>
+    private sealed class Shover : Behaviour
+    {
+        protected internal override void OnFixedUpdate()
+        {
+            var body = GetComponent<RigidBody>()!;
+            body.AddForce(new Vector3(0, 0, 15));
+            body.AddTorque(new Vector3(0, 3, 0));
+        }
+    }
+
     /// <summary>
     /// A settling pile of loose boxes, some asleep; boxes under a plain parent; a body under a body
     /// (registered before and after it); a body with a collider and a plain object below it; a moving
-    /// kinematic platform; boxes buried in a height field; an interpolated body. Every transform, in making order.
+    /// kinematic platform; a pushed body and a swept one; boxes buried in a height field; an interpolated body. Every transform, in making order.
     /// </summary>
     private static List<Transform> Build(PhysicsScene scene, bool share)
     {
@@ -187,6 +198,10 @@ public sealed class AfterStepSharingTests
         platform.IsKinematic = true;
         platform.SceneObject.AddComponent<PlatformMover>().Speed = 1;
         Add(scene.Box("Rider", new Vector3(0, 1, -30), new Vector3(0.6f)));
+
+        // Pushed every fixed step, and shot fast enough to be swept.
+        Add(scene.Box("Shoved", new Vector3(30, 0.5f, 0), Vector3.One, 2)).SceneObject.AddComponent<Shover>();
+        Add(scene.Box("Shot", new Vector3(30, 1, 10), new Vector3(0.2f))).Velocity = new Vector3(-40, 3, 0);
 
         var terrain = scene.Object("Terrain", new Vector3(40, -1, 40));
         var field = terrain.AddComponent<TerrainCollider>();

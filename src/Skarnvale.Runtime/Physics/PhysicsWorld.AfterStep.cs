@@ -14,24 +14,28 @@ internal enum PoseWrite : byte
 }
 
 /// <summary>
-/// The bodies' part of the end of each step: drag and speed limits, keeping them out of height fields,
-/// and writing every moved body's pose back into its transform. In a threaded step with many bodies
-/// it runs on Jitter's workers, still awake inside the step's last callback, in batches of bodies;
-/// what a worker may not do is left for the main thread, which then does it body by body in list
-/// order, each stage for every body before the next as when all runs on the main thread. So the
-/// result is the same: a worker changes only its own bodies' data and transforms (see
-/// <see cref="WritesAlone"/>), their physics moves are added up into the engine's count afterwards, and
-/// whatever logs or changes the Jitter world (a refused result, a lift out of the ground, the end of a
-/// kinematic move) happens on the main thread in the order it always did.
+/// The bodies' part of the end of each step: drag and speed limits, lifts out of height fields, and
+/// writing every moved body's pose back into its transform. In a threaded step with many bodies it
+/// runs on Jitter's workers, still awake inside the step's last callback, in batches of bodies; what a
+/// worker may not do is left for the main thread, which then does it body by body in list order, each
+/// stage for every body before the next, as when all of it runs on the main thread. So the result is
+/// the same: a worker changes only its own bodies' data and transforms (see <see cref="WritesAlone"/>),
+/// their physics moves are added up into the engine's count afterwards, and whatever logs or goes
+/// through the Jitter world (a refused result, a lift out of the ground, the end of a kinematic move)
+/// happens on the main thread in the order it always did. Sharing the step's first callback (pushes,
+/// kinematic moves, sweeps) the same way was measured too and saved nothing.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    /// <summary>With fewer bodies the main thread does it all: handing out batches would cost more than it saves.</summary>
-    internal const int SharedAfterStepFrom = 256;
+    /// <summary>
+    /// With fewer bodies the main thread does it all: handing out batches costs about 3 µs. Measured
+    /// (physics step pair, threaded): at 200 boxes sharing saved 1–9 µs of about 550, at 800 about 30–40 µs.
+    /// </summary>
+    internal const int SharedFromBodies = 128;
 
     /// <summary>
     /// The fewest bodies in a batch; with many bodies there is one batch per thread. Measured (physics
-    /// step pair, 800 boxes): 64 bodies a batch took 38 µs, 128 took 47 µs, 256 took 66 µs.
+    /// step pair, 800 boxes, the end of the step): 64 bodies a batch took 38 µs, 128 took 47 µs, 256 took 66 µs.
     /// </summary>
     private const int LeastBatch = 64;
 
@@ -44,7 +48,7 @@ public sealed partial class PhysicsWorld
         PoseWrite,
     }
 
-    /// <summary>Whether workers share the after-step work: unless set (by tests), in threaded steps with enough bodies.</summary>
+    /// <summary>Whether workers share the end of the step: unless set (by tests), in threaded steps with enough bodies.</summary>
     internal bool? ShareAfterStep { get; set; }
 
     private Action<Parallel.Batch>? afterStepBatch;
@@ -57,14 +61,14 @@ public sealed partial class PhysicsWorld
     {
         bool inSync = InSync;
         int count = bodies.Count, moves = 0, awake = 0;
-        if (ShareAfterStep ?? (threaded && count >= SharedAfterStepFrom))
+        if (ShareAfterStep ?? (threaded && count >= SharedFromBodies))
         {
             if (left.Length < count) left = new Left[count * 2];
             afterStepDt = dt;
             batchesAwake = batchesMoves = 0;
-            afterStepBatch ??= AfterStepOnWorker;
+            // One batch per thread, this one taking its share; it returns when all are done.
             int batches = Math.Min(ThreadPool.Instance.ThreadCount, (count + LeastBatch - 1) / LeastBatch);
-            Parallel.ForBatch(0, count, batches, afterStepBatch, execute: true);
+            Parallel.ForBatch(0, count, batches, afterStepBatch ??= AfterStepOnWorker, execute: true);
             moves = batchesMoves;
             awake = batchesAwake;
             for (int i = 0; i < count; i++)
