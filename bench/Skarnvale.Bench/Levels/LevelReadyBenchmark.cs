@@ -10,9 +10,10 @@ namespace Skarnvale.Bench.Levels;
 /// loading scene, the level's load, the loading screen gone, and one more frame in which the car is
 /// simulated and driven (collision built, first step taken). "First" is a fresh process's first
 /// level load (cold code and caches, as a player's first tap); "Warm" is the same tap again later.
-/// Before each tap the menu shows for <see cref="MenuSeconds"/> of real time at 60 frames a second:
-/// 1.5 s is a player who reads the menu (the title and the menu build the next level once in the
-/// background meanwhile), 0 a tap the moment the menu is in, side by side.
+/// The title shows only for the frames the game manager takes to load the menu; then the menu shows
+/// for <see cref="MenuSeconds"/> of real time at 60 frames a second before the tap: 1.5 s is a player
+/// who reads the menu (the game builds the next level once in the background from the title on),
+/// 0 a tap the moment the menu is in, side by side.
 /// Goal: 400 ms first, 200 ms warm.
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 3, iterationCount: 1, id: "First")]

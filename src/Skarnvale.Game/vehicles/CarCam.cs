@@ -91,10 +91,28 @@ public sealed class CarCam : Behaviour
         Vector3 up = Vector3.Transform(Vector3.UnitY, rootNode.Rotation) * 0.25f;
         float free = full;
         Span<Vector3> edges = stackalloc Vector3[] { Vector3.Zero, right, -right, up, -up };
-        foreach (var edge in edges)
-            if (FirstHitPastCar(pivot + edge, direction, full + clearance) is { } distance)
-                free = MathF.Min(free, distance - clearance);
+        if (AnythingAlong(pivot, direction * (full + clearance), edges))
+            foreach (var edge in edges)
+                if (FirstHitPastCar(pivot + edge, direction, full + clearance) is { } distance)
+                    free = MathF.Min(free, distance - clearance);
         camera.Position = pivot + direction * Math.Clamp(free, Math.Min(nearest, full), full);
+    }
+
+    /// <summary>
+    /// Whether anything the camera keeps in front of, bar the car's own body, stands in the box round
+    /// the rays (with a millimetre to spare): on an open road one look at the box spares the five rays.
+    /// </summary>
+    private bool AnythingAlong(Vector3 pivot, Vector3 line, ReadOnlySpan<Vector3> edges)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var edge in edges)
+        {
+            Vector3 start = pivot + edge;
+            min = Vector3.Min(min, Vector3.Min(start, start + line));
+            max = Vector3.Max(max, Vector3.Max(start, start + line));
+        }
+        Vector3 spare = new(1e-3f);
+        return Physics.MayHitInBox(Engine, min - spare, max + spare, VehicleLayers.CameraMask, TriggerQuery.Ignore, carPhysics);
     }
 
     /// <summary>Distance to the first collider along the ray that is not part of the car itself.</summary>

@@ -22,6 +22,7 @@ public sealed class VehicleCourseAutopilot : IAutopilot
     private bool playPressed, resetHeld;
     private float stuckSeconds, finishedSeconds;
     private int respawns;
+    private readonly CourseReport courseReport = new();
 
     public VehicleCourseAutopilot(IAutopilot? others) => this.others = others;
 
@@ -129,7 +130,7 @@ public sealed class VehicleCourseAutopilot : IAutopilot
     private void Report()
     {
         if (run == null) return;
-        CourseAutopilot.Report(run, respawns);
+        courseReport.Write(run, respawns);
         if (RunReport.Current is not { } report) return;
         report.Set("courseVehicle", run.Car?.SceneObject.Name);
         report.Set("carAllFinite", MathEx.IsFinite(run.Car?.Position ?? Vector3.Zero));

@@ -261,13 +261,27 @@ internal sealed class HeightFieldProxy : IDynamicTreeProxy, IRayCastable
         {
             if (world.ColliderOf(shape) is { } collider && !world.LayersCollide(Owner, collider)) continue;
             if (!CellsUnder(shape.WorldBoundingBox, out int ix0, out int iz0, out int ix1, out int iz1, out _)) continue;
-            float lowest = ToLocal(Support(shape, down)).Y;
-            var g = Grid;
-            for (int iz = iz0; iz <= iz1 + 1; iz++)
-                for (int ix = ix0; ix <= ix1 + 1; ix++)
-                    if (g[ix, iz] - lowest > depth) return true;
+            if (HighestOver(ix0, iz0, ix1, iz1) - ToLocal(Support(shape, down)).Y > depth) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Whether the surface may reach into a world box: its highest grid point under the box against
+    /// the box's bottom, with the millimetre the ray clip allows (cautious: true may still miss).
+    /// </summary>
+    public bool SurfaceReaches(in JBoundingBox box) =>
+        CellsUnder(box, out int ix0, out int iz0, out int ix1, out int iz1, out float lowest) && HighestOver(ix0, iz0, ix1, iz1) >= lowest - 1e-3f;
+
+    /// <summary>The highest grid point of a range of cells (local height).</summary>
+    private float HighestOver(int ix0, int iz0, int ix1, int iz1)
+    {
+        var g = Grid;
+        float highest = float.MinValue;
+        for (int iz = iz0; iz <= iz1 + 1; iz++)
+            for (int ix = ix0; ix <= ix1 + 1; ix++)
+                highest = MathF.Max(highest, g[ix, iz]);
+        return highest;
     }
 
     /// <summary>

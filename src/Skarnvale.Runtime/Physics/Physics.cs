@@ -35,6 +35,16 @@ public static class Physics
         TriggerQuery triggers = TriggerQuery.Collide) =>
         PhysicsWorld.Of(engine).Raycast(origin, direction, maxDistance, layerMask, triggers, null, out hit);
 
+    /// <summary>
+    /// Whether a ray inside a box could meet a collider of the layers, other than those of
+    /// <paramref name="ignore"/>: false only when nothing has bounds reaching into the box (height
+    /// fields count by their highest point under it). A cheap, cautious test before casting several
+    /// rays through one region; true promises no hit.
+    /// </summary>
+    public static bool MayHitInBox(Engine engine, Vector3 min, Vector3 max, int layerMask, TriggerQuery triggers = TriggerQuery.Collide,
+        RigidBody? ignore = null) =>
+        PhysicsWorld.Of(engine).MayHitIn(min, max, layerMask, triggers, ignore?.Jitter);
+
     private static PhysicsWorld Current() =>
         PhysicsWorld.Of(Engine.Current ?? throw new InvalidOperationException("Physics queries need a running engine."));
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 using Skarnvale.Runtime.Logging;
 using Skarnvale.Runtime.Mathematics;
@@ -62,6 +63,41 @@ public sealed partial class PhysicsWorld
         }
         queryIgnore = null;
         return found;
+    }
+
+    /// <summary>
+    /// Whether a ray inside a box could meet anything there: false only when no collider of the layers
+    /// (triggers skipped when <paramref name="triggers"/> ignores them, colliders of <paramref name="ignore"/>
+    /// always) has bounds reaching into the box and every height field lies wholly under it. A cheap test before casting several rays through
+    /// one region; true promises no hit.
+    /// </summary>
+    internal bool MayHitIn(Vector3 min, Vector3 max, int layerMask, TriggerQuery triggers, JBody? ignore)
+    {
+        if (shutDown) return false;
+        if (!MathEx.IsFinite(min) || !MathEx.IsFinite(max)) return true;
+        Sync();
+        var box = new JBoundingBox(min, max);
+        var sink = new BoxCandidates(this, box, layerMask, triggers == TriggerQuery.Ignore, ignore);
+        world.DynamicTree.Query(ref sink, box);
+        return sink.Found;
+    }
+
+    /// <summary>Notes whether the tree's entries overlapping a box hold anything a ray there could hit (as <see cref="AcceptProxy"/> sees it).</summary>
+    private struct BoxCandidates(PhysicsWorld world, JBoundingBox box, int layerMask, bool skipTriggers, JBody? ignore) : ISink<IDynamicTreeProxy>
+    {
+        public bool Found { get; private set; }
+
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            if (Found) return;
+            Found = proxy switch
+            {
+                HeightFieldProxy field => (layerMask & (1 << field.Owner.SceneObject.Layer)) != 0 && field.SurfaceReaches(box),
+                RigidBodyShape shape => (ignore == null || shape.RigidBody != ignore) && world.ColliderOf(shape) is { } c
+                    && !(c.IsTrigger && skipTriggers) && (layerMask & (1 << c.SceneObject.Layer)) != 0,
+                _ => true,
+            };
+        }
     }
 
     private bool Cast(Vector3 origin, Vector3 dir, out RaycastHit hit)

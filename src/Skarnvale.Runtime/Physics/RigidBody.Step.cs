@@ -205,8 +205,7 @@ public sealed partial class RigidBody
         if (hasPending)
         {
             hasPending = false;
-            body.Velocity = (Vector3)body.Velocity + pendingVelocity;
-            body.AngularVelocity = (Vector3)body.AngularVelocity + pendingAngular;
+            BodyVelocities.Set(body, (Vector3)body.Velocity + pendingVelocity, (Vector3)body.AngularVelocity + pendingAngular);
             pendingVelocity = pendingAngular = Vector3.Zero;
             body.SetActivationState(true);
         }

@@ -206,8 +206,7 @@ internal sealed class WheelSolver
 
         v -= gravity * h;
         if (!MathEx.IsFinite(v) || !MathEx.IsFinite(omega)) return;
-        jb.Velocity = v;
-        jb.AngularVelocity = omega;
+        BodyVelocities.Set(jb, v, omega);
     }
 
     /// <summary>A wheel off the ground: drive torque spins it, brakes and bearing drag slow it, nothing slips.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Skarnvale.Runtime.Mathematics;
 
 namespace Skarnvale.Runtime.Rendering;
@@ -12,6 +13,7 @@ public sealed class Mesh
 {
     private static long nextId;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mesh(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, Colour[] colours, int[] indices)
     {
         if (normals.Length != vertices.Length || uvs.Length != vertices.Length || colours.Length != vertices.Length)

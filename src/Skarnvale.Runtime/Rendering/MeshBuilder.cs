@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Skarnvale.Runtime.Mathematics;
 
 namespace Skarnvale.Runtime.Rendering;
@@ -21,6 +22,7 @@ internal sealed class MeshBuilder
 
     public int Vertex(Vector3 position, Vector3 normal, Vector2 uv) => Vertex(position, normal, uv, Colour.White);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Vertex(Vector3 position, Vector3 normal, Vector2 uv, Colour colour)
     {
         vertices.Add(position);
@@ -31,6 +33,7 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>Adds a triangle wound so that (b − a) × (c − a) agrees with its vertices' normals.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Triangle(int a, int b, int c)
     {
         var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);

@@ -19,7 +19,7 @@ public sealed class Scene
     public int BuildIndex { get; }
 
     public bool IsLoaded { get; internal set; } = true;
-    public IReadOnlyList<SceneObject> RootObjects => roots;
+    public ListView<SceneObject> RootObjects => new(roots);
 
     internal void AddRoot(SceneObject obj)
     {

@@ -158,12 +158,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Every root: kept objects first, then each loaded scene in load order.</summary>
-    public IEnumerable<SceneObject> AllRoots()
-    {
-        foreach (var r in kept.RootObjects) yield return r;
-        foreach (var s in loaded)
-            foreach (var r in s.RootObjects) yield return r;
-    }
+    public SceneRoots AllRoots() => new(kept, loaded);
 
     internal SceneObject? FindActive(string name)
     {

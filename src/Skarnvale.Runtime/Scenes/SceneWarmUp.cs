@@ -3,6 +3,7 @@ using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
 using Skarnvale.Runtime.Logging;
 using Skarnvale.Runtime.Objects;
+using Skarnvale.Runtime.Physics;
 using Skarnvale.Runtime.Rendering;
 
 namespace Skarnvale.Runtime.Scenes;
@@ -43,6 +44,8 @@ public static class SceneWarmUp
     {
         List<SceneObject> roots;
         using var engine = Engine.Apart(content);
+        // Jitter's thread pool is one per process and the game's own step may be using it at this moment.
+        PhysicsWorld.Of(engine).Threading = PhysicsThreading.SingleThreaded;
         // A scene that does not build is left to its real load to report.
         try { roots = content.BuildScene(scene, engine); }
         catch (ContentException) { return; }

@@ -1,6 +1,7 @@
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Objects;
+using Skarnvale.Runtime.Physics;
 using Skarnvale.Runtime.Rendering;
 using Skarnvale.Runtime.Scenes;
 
@@ -89,8 +90,9 @@ public class SceneWarmUpTests
         Assert.All(apart, n => Assert.False(n.RanInCurrent));
         Assert.Null(game.Find("Crate"));
         Assert.Equal(gameOnlyBefore, Volatile.Read(ref GameOnlyNote.Creations));
-        // Its physics stepped: the crate fell.
+        // Its physics stepped: the crate fell, and never on Jitter's one thread pool, which the game's step may be using.
         Assert.True(apart.Single(n => n.Name == "Crate").LowestY < 25f);
+        Assert.Equal(PhysicsThreading.SingleThreaded, PhysicsWorld.Of(apart[0].RanIn!).Threading);
     }
 
     [Fact]

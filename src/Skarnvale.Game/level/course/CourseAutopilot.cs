@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
 using Skarnvale.Game.Vehicles;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
@@ -31,6 +30,8 @@ public sealed class CourseAutopilot : IAutopilot
     private const float TakeOffSpeed = 27f;
 
     private CourseRun? run;
+    private GroundProbe? probe;
+    private readonly CourseReport report = new();
     private int respawns;
     private float stuckSeconds;
     private float finishedSeconds;
@@ -51,6 +52,8 @@ public sealed class CourseAutopilot : IAutopilot
         {
             run = engine.FindComponent<CourseRun>();
             if (run == null) return;
+            // The level's terrains and water stay where they are for the run.
+            probe = new GroundProbe(engine);
             engine.Find(CarAutopilot.PlayButton)?.Invoke("UICONTROL.click");
             turbinesAsked = false;
         }
@@ -76,7 +79,7 @@ public sealed class CourseAutopilot : IAutopilot
         }
         var gate = run.NextGate;
         if (gate == null) return;
-        var ground = new GroundProbe(engine);
+        var ground = probe!;
         bool flying = body.SceneObject.Name == AeroplaneController.FlyingName;
         bool wantFlight = NeedsFlight(gate, body.Position, ground);
         var wings = body.SceneObject.GetComponentInChildren<wingsanim>(includeInactive: true);
@@ -294,35 +297,6 @@ public sealed class CourseAutopilot : IAutopilot
 
     private void Report()
     {
-        if (run != null) Report(run, respawns);
-    }
-
-    /// <summary>The course's figures in the run report, the same for every vehicle's pilot.</summary>
-    internal static void Report(CourseRun run, int respawns)
-    {
-        if (RunReport.Current is not { } report) return;
-        var result = run.Result;
-        report.Set("courseLevel", run.Level);
-        report.Set("courseCheckpoints", run.Reached);
-        report.Set("courseCheckpointsTotal", run.Checkpoints.Count);
-        report.Set("courseFinished", run.Finished);
-        report.Set("courseTime", Math.Round(run.Elapsed, 2));
-        report.Set("coursePar", run.par);
-        report.Set("courseMedal", result is { } r ? ResultText.Name(r.Medal) : null);
-        report.Set("courseRespawns", respawns);
-        report.Set("courseFailures", LevelTally.Failures);
-        report.Set("courseLevelRespawns", LevelTally.Respawns);
-        report.Set("courseSplits", new JsonArray(run.Splits.Select(t => (JsonNode)Math.Round(t, 2)).ToArray()));
-        if (run.Sections.Count > 0)
-            report.Set("courseSections", new JsonArray(run.Sections.Select(s => (JsonNode)new JsonObject
-            {
-                ["gates"] = $"{s.first}-{s.last}",
-                ["seconds"] = s.seconds,
-                ["spare"] = s.Spare is { } spare ? Math.Round(spare, 2) : null,
-                ["timeOuts"] = s.TimeOuts,
-            }).ToArray()));
-        if (run.Engine.FindComponent<fuelbar>() is { } gauge) report.Set("courseFuelLeft", Math.Round(gauge.timer1, 1));
-        var p = run.Car?.Position ?? Vector3.Zero;
-        report.Set("carPosition", new JsonArray(Math.Round(p.X, 2), Math.Round(p.Y, 2), Math.Round(p.Z, 2)));
+        if (run != null) report.Write(run, respawns);
     }
 }

@@ -10,10 +10,10 @@ public sealed partial class CourseRun
     public event Action<int>? GatePassed;
 
     /// <summary>The course's timed sections, in file order.</summary>
-    public IReadOnlyList<TimedSection> Sections => sections;
+    public ListView<TimedSection> Sections => new(sections);
 
     /// <summary>Seconds on the level timer at each checkpoint passed, in order.</summary>
-    public IReadOnlyList<float> Splits => splits;
+    public ListView<float> Splits => new(splits);
 
     /// <summary>The number of gates to pass: the checkpoints and the finish.</summary>
     public int GateCount => checkpoints.Count + (finishGate != null ? 1 : 0);

@@ -100,7 +100,7 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
     }
 
     /// <summary>The course's roads, for a pilot that keeps to them.</summary>
-    public IReadOnlyList<CoursePath> Roads => roads;
+    public ListView<CoursePath> Roads => new(roads);
 
     public void AddRoad(CoursePath road) => roads.Add(road);
 
