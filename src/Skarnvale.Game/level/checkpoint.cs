@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Skarnvale.Game.GameFlow;
 using Skarnvale.Runtime.Interface;
@@ -55,7 +56,15 @@ public sealed class checkpoint : Behaviour
         if (ctext == null || (shownN == n && shownCount == cp.Length)) return;
         shownN = n;
         shownCount = cp.Length;
-        ctext.text = "Checkpoints: " + n + "/" + cp.Length;
+        // Written into the label's own buffer: a checkpoint passed in play makes no string.
+        Span<char> chars = stackalloc char[40];
+        "Checkpoints: ".CopyTo(chars);
+        int length = "Checkpoints: ".Length;
+        n.TryFormat(chars[length..], out int digits, default, CultureInfo.InvariantCulture);
+        length += digits;
+        chars[length++] = '/';
+        cp.Length.TryFormat(chars[length..], out digits, default, CultureInfo.InvariantCulture);
+        ctext.SetText(chars[..(length + digits)]);
     }
 
     /// <summary>Respawn at the last checkpoint; refused unless the game runs at normal speed.</summary>
