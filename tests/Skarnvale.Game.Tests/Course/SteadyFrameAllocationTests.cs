@@ -12,7 +12,8 @@ namespace Skarnvale.Game.Tests.Course;
 
 /// <summary>
 /// A steady frame of play allocates nothing on the main thread: the course autopilot drives level 1
-/// (roads, checkpoints) and flies level 3 (rings), recording its run report as a --report run does,
+/// (roads, checkpoints), flies level 3 (rings) and runs level 15 (a portal, barriers and traffic: a car
+/// inside triggers), recording its run report as a --report run does,
 /// and after a warm-up every frame up to the finish must leave the thread's allocation counter where
 /// it was. Checkpoints passed count as steady play. Left out: the finishing frame (results, best time,
 /// ghost file: once a level, like a failure screen), the first flight's note in the settings, and what Jitter's own step allocates when its
@@ -42,6 +43,7 @@ public sealed class SteadyFrameAllocationTests : IDisposable
     [Theory]
     [InlineData("1")]
     [InlineData("3")]
+    [InlineData("15")]
     public void ACourseRunAllocatesNothingPerFrame(string level)
     {
         // A player who has flown before: the first flight's note in the settings is a save, once per player.
