@@ -42,6 +42,9 @@ public sealed class checkpoint : Behaviour
     /// <summary>Activated at every respawn.</summary>
     public SceneObject? des;
 
+    /// <summary>After every respawn, with the point the vehicle was put at (null: the level start).</summary>
+    public event Action<SceneObject?>? Respawned;
+
     private Vector3 startPosition;
     private Quaternion startRotation = Quaternion.Identity;
     private bool hasStart;
@@ -101,6 +104,7 @@ public sealed class checkpoint : Behaviour
         des?.SetActive(true);
         ServiceCalls.RefreshCrossPromotion();
         LevelTally.Respawned();
+        Respawned?.Invoke(n > 0 && n <= cp.Length ? cp[n - 1] : null);
     }
 
     /// <summary>The last checkpoint reached, or the level start before the first one.</summary>
