@@ -11,14 +11,16 @@ using Skarnvale.Runtime.Storage;
 namespace Skarnvale.Game.Tests.Course;
 
 /// <summary>
-/// A steady frame of play allocates nothing on the main thread: the course autopilot drives level 1
+/// A steady frame of play allocates nothing on the main thread. The course autopilot drives level 1
 /// (roads, checkpoints), flies level 3 (rings) and runs level 15 (a portal, barriers and traffic: a car
-/// inside triggers), recording its run report as a --report run does,
-/// and after a warm-up every frame up to the finish must leave the thread's allocation counter where
-/// it was. Checkpoints passed count as steady play. Left out: the finishing frame (results, best time,
-/// ghost file: once a level, like a failure screen), the first flight's note in the settings, and what Jitter's own step allocates when its
-/// contact and island pools grow as bodies first meet (<see cref="PhysicsWorld.JitterAllocatedBytes"/>).
-/// The counter is the thread's own, so the level warm-up's background threads never count.
+/// inside triggers), recording its run report as a --report run does; after a warm-up every frame up
+/// to the finish must leave the thread's allocation counter where it was. The counter is the thread's
+/// own, so no background thread counts. Checkpoints passed count as steady play. Left out: the
+/// finishing frame (results, best time, ghost file: once a level, like a failure screen), the first
+/// flight's note in the settings (a player who has flown is played), and what Jitter's step allocates
+/// (<see cref="PhysicsWorld.JitterAllocatedBytes"/>) when its contact and island pools grow as bodies
+/// first meet. That step also runs our narrow-phase callbacks, so it may allocate on a few frames only:
+/// one in a hundred at most, which an allocation every step would far exceed.
 /// </summary>
 [Collection("Game statics")]
 public sealed class SteadyFrameAllocationTests : IDisposable
@@ -46,7 +48,6 @@ public sealed class SteadyFrameAllocationTests : IDisposable
     [InlineData("15")]
     public void ACourseRunAllocatesNothingPerFrame(string level)
     {
-        // A player who has flown before: the first flight's note in the settings is a save, once per player.
         var settings = new MemorySettings();
         settings.SetInt(CarDashboard.FlownKey, 1);
         using var engine = new Engine(Library, new EngineServices { Settings = settings, PersistentDataPath = dataFolder });
@@ -61,19 +62,22 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         for (int frame = 0; frame < WarmUpFrames; frame++) engine.Tick(HeadlessHost.FrameTime);
 
         var allocating = new List<string>();
-        int measured = 0;
+        int measured = 0, jitterFrames = 0;
         for (; measured < MeasuredFrames && !run.Finished; measured++)
         {
             long jitterBefore = physics.JitterAllocatedBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             engine.Tick(HeadlessHost.FrameTime);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (physics.JitterAllocatedBytes - jitterBefore);
+            long jitter = physics.JitterAllocatedBytes - jitterBefore;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - jitter;
             if (run.Finished) break;
             if (bytes != 0) allocating.Add($"frame {WarmUpFrames + measured}: {bytes} B");
+            if (jitter != 0) jitterFrames++;
         }
 
         Assert.True(measured >= FewestMeasured, $"level {level}: only {measured} frames before the finish");
         Assert.True(allocating.Count == 0, $"level {level}: {allocating.Count} of {measured} frames allocated ({string.Join(", ", allocating.Take(10))})");
+        Assert.True(jitterFrames <= measured / 100, $"level {level}: the physics step allocated in {jitterFrames} of {measured} frames");
         Assert.True(run.Reached > 0, $"level {level}: no checkpoint passed while measuring");
     }
 }
