@@ -78,7 +78,9 @@ internal sealed class WheelSolver
             Vector3 up = Vector3.Transform(Vector3.UnitY, wheelRot);
             float reach = wheel.SuspensionDistance + wheel.Radius;
             int mask = layerMaskBase & (int)world.Engine.Content.Layers.CollisionMask(wheel.SceneObject.Layer);
-            if (!world.Raycast(origin, -up, reach, mask, TriggerQuery.Ignore, jb, out var hit))
+            bool found = world.Raycast(origin, -up, reach, mask, TriggerQuery.Ignore, jb, out var hit);
+            wheel.NoteRay(world, found, hit);
+            if (!found)
             {
                 wheel.IsGrounded = false;
                 wheel.Hit = default;
@@ -206,7 +208,7 @@ internal sealed class WheelSolver
 
         v -= gravity * h;
         if (!MathEx.IsFinite(v) || !MathEx.IsFinite(omega)) return;
-        BodyVelocities.Set(jb, v, omega);
+        BodyVelocities.SetInStep(jb, v, omega);
     }
 
     /// <summary>A wheel off the ground: drive torque spins it, brakes and bearing drag slow it, nothing slips.</summary>
