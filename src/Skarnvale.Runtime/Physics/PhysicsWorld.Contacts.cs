@@ -143,7 +143,10 @@ public sealed partial class PhysicsWorld
             foreach (var pair in overlapsNow)
                 if (overlaps.Add(pair)) entries.Add(pair);
         foreach (var pair in exits) overlaps.Remove(pair);
-        // The reports go out once both sets are settled, from lists reused every step.
+        // The reports go out once both sets are settled, from lists reused every step, in the colliders'
+        // creation order: the narrow phase notes overlaps on several threads in any order.
+        if (entries.Count > 1) entries.Sort(ColliderPair.CreationOrder);
+        if (exits.Count > 1) exits.Sort(ColliderPair.CreationOrder);
         for (int i = 0; i < entries.Count; i++) SendTrigger(entries[i], entered: true);
         for (int i = 0; i < exits.Count; i++) SendTrigger(exits[i], entered: false);
     }
@@ -204,6 +207,12 @@ public sealed partial class PhysicsWorld
             if (a.IsTrigger && (!b.IsTrigger || a.Sequence < b.Sequence)) return new ColliderPair(a, b);
             return new ColliderPair(b, a);
         }
+
+        public static readonly Comparison<ColliderPair> CreationOrder = static (x, y) =>
+        {
+            int byTrigger = x.Trigger.Sequence.CompareTo(y.Trigger.Sequence);
+            return byTrigger != 0 ? byTrigger : x.Other.Sequence.CompareTo(y.Other.Sequence);
+        };
     }
 
     /// <summary>

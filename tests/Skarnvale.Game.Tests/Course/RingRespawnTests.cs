@@ -17,24 +17,11 @@ namespace Skarnvale.Game.Tests.Course;
 [Collection("Game statics")]
 public sealed class RingRespawnTests : IDisposable
 {
-    private const string Course = """
-        objects:
-          - name: "Level"
-            template: SettingValley
-            set:
-              "Ground/MeshRenderer.terrain": { seed: 3, flatRadius: 600, flatHeight: 2 }
-          - template: PlayerCar
-            position: [0, 2.2, 0]
-          - { name: "LevelComplete", active: false, template: LevelComplete }
-          - { name: "LevelFailed", active: false, template: LevelFailed }
-          - name: "Course"
-            components:
-              - { type: CourseRun, par: 20, hud: CourseHud }
-            children:
+    private static readonly string Course = FlatCourse.Scene("""
               - { template: CheckpointArch, position: [0, 0, 60] }
               - { template: CheckpointRing, position: [0, 42, 160] }
               - { template: FinishArch, position: [0, 0, 600] }
-        """;
+        """);
 
     private readonly string dataFolder = Directory.CreateTempSubdirectory("ring-respawn").FullName;
     private readonly Engine engine;
@@ -42,16 +29,7 @@ public sealed class RingRespawnTests : IDisposable
 
     public RingRespawnTests()
     {
-        GameStatics.Reset();
-        var library = ContentLibrary.Load(ContentLibrary.FindDefaultRoot());
-        library.AddScene("5", Course);
-        engine = new Engine(library, new EngineServices { Settings = new MemorySettings(), PersistentDataPath = dataFolder });
-        RenderingSetup.Install(engine);
-        GameSetup.Configure(engine, new LaunchOptions { Headless = true });
-        Assert.NotNull(engine.Scenes.Load("5"));
-        engine.Tick(HeadlessHost.FrameTime);
-        engine.Find(CarAutopilot.PlayButton)!.Invoke("UICONTROL.click");
-        for (int i = 0; i < 5; i++) Tick();
+        engine = FlatCourse.Start(Course, dataFolder);
         run = engine.FindComponent<CourseRun>()!;
     }
 
