@@ -17,7 +17,9 @@ public sealed class InputState
     private readonly float[] pad = new float[6];
     private readonly List<Touch> touches = new();
     private readonly Dictionary<string, float> overrides = new(StringComparer.Ordinal);
-    private IReadOnlyList<AxisBinding> bindings = AxisBinding.Defaults;
+    private IReadOnlyList<AxisBinding> bindingList = AxisBinding.Defaults;
+    // The same bindings as an array, for the loops that run every frame: no interface call per step.
+    private AxisBinding[] bindings = AxisBinding.Defaults.ToArray();
 
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
@@ -37,11 +39,12 @@ public sealed class InputState
 
     public IReadOnlyList<AxisBinding> Bindings
     {
-        get => bindings;
+        get => bindingList;
         set
         {
-            bindings = value ?? AxisBinding.Defaults;
-            ramped = new float[bindings.Count];
+            bindingList = value ?? AxisBinding.Defaults;
+            bindings = bindingList.ToArray();
+            ramped = new float[bindings.Length];
         }
     }
 
@@ -59,8 +62,7 @@ public sealed class InputState
     public float GetAxis(string name)
     {
         if (overrides.TryGetValue(name, out float forced)) return forced;
-        // Index loops here and below: a foreach over the read-only list allocates an enumerator, and these run every frame.
-        for (int i = 0; i < bindings.Count; i++)
+        for (int i = 0; i < bindings.Length; i++)
         {
             var b = bindings[i];
             if (b.Name != name) continue;
@@ -76,7 +78,7 @@ public sealed class InputState
     public bool GetButton(string name)
     {
         if (overrides.TryGetValue(name, out float forced)) return forced != 0;
-        for (int i = 0; i < bindings.Count; i++)
+        for (int i = 0; i < bindings.Length; i++)
             if (bindings[i].Name == name)
                 foreach (var k in bindings[i].Positive) if (GetKey(k)) return true;
         return false;
@@ -93,7 +95,7 @@ public sealed class InputState
 
     public bool GetButtonDown(string name)
     {
-        for (int i = 0; i < bindings.Count; i++)
+        for (int i = 0; i < bindings.Length; i++)
             if (bindings[i].Name == name)
                 foreach (var k in bindings[i].Positive) if (GetKeyDown(k)) return true;
         return false;
@@ -115,8 +117,7 @@ public sealed class InputState
     /// </summary>
     internal void AdvanceAxes(float seconds)
     {
-        if (ramped.Length != bindings.Count) ramped = new float[bindings.Count];
-        for (int i = 0; i < bindings.Count; i++)
+        for (int i = 0; i < bindings.Length; i++)
         {
             var b = bindings[i];
             float target = KeyDirection(b), current = ramped[i];
