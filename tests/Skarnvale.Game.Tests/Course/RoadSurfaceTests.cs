@@ -99,4 +99,33 @@ public sealed class RoadSurfaceTests : IDisposable
         }
         Assert.True(worst < 0.007f, $"a step of {worst * 100:0.0} cm {worstAt:0.0} m along the road");
     }
+
+    [Fact]
+    public void AcrossTheRoadItsEdgesMeetTheGround()
+    {
+        using var engine = Start();
+        var line = Line(engine);
+        const float spacing = 0.02f;
+        float worst = 0f, steepest = 0f;
+        string where = "";
+        for (float s = 10f; s < line.Length - 10f; s += 4f)
+        {
+            var centre = line.PointAt(s);
+            var side = Across(line, s);
+            steepest = MathF.Max(steepest, MathF.Abs(SurfaceAt(engine, centre + side * 9f) - SurfaceAt(engine, centre - side * 9f)) / 18f);
+            foreach (float sign in new[] { -1f, 1f })
+            {
+                float last = SurfaceAt(engine, centre);
+                for (float x = spacing; x < 9f; x += spacing)
+                {
+                    float here = SurfaceAt(engine, centre + side * (sign * x));
+                    if (MathF.Abs(here - last) > worst) (worst, where) = (MathF.Abs(here - last), $"{s:0} m along, {x:0.00} m to the {(sign < 0 ? "left" : "right")}");
+                    last = here;
+                }
+            }
+        }
+        Assert.True(steepest > 0.1f, $"the road should cross side slopes, but the steepest is {steepest:0.00}");
+        // Ground and verge rise at most a couple of centimetres from one sample to the next; a wall at once.
+        Assert.True(worst < 0.05f, $"a wall of {worst * 100:0} cm {where}");
+    }
 }
