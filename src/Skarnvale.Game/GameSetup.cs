@@ -23,6 +23,13 @@ public static class GameSetup
         Ads.AdsSetup.Configure(engine, options);
         CrossPromo.CrossPromoSetup.Configure(engine, options);
         // The second car and the hover vehicle have their own course pilot; it hands the flying car to the course autopilot.
-        Runtime.Hosting.Autopilots.Register(Level.Course.CourseAutopilot.Name, () => new Vehicles.VehicleCourseAutopilot(new Level.Course.CourseAutopilot()));
+        Runtime.Hosting.Autopilots.Register(Level.Course.CourseAutopilot.Name, CoursePilot);
+        for (int seed = 1; seed <= Level.Course.NudgedStart.Seeds; seed++)
+        {
+            int s = seed;
+            Runtime.Hosting.Autopilots.Register(Level.Course.NudgedStart.NamePrefix + s, () => new Level.Course.NudgedStart(CoursePilot(), s));
+        }
     }
+
+    private static IAutopilot CoursePilot() => new Vehicles.VehicleCourseAutopilot(new Level.Course.CourseAutopilot());
 }

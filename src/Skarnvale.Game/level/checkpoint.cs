@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Skarnvale.Game.GameFlow;
 using Skarnvale.Runtime.Interface;
@@ -41,6 +42,9 @@ public sealed class checkpoint : Behaviour
     /// <summary>Activated at every respawn.</summary>
     public SceneObject? des;
 
+    /// <summary>After every respawn, with the point the vehicle was put at (null: the level start).</summary>
+    public event Action<SceneObject?>? Respawned;
+
     private Vector3 startPosition;
     private Quaternion startRotation = Quaternion.Identity;
     private bool hasStart;
@@ -55,7 +59,15 @@ public sealed class checkpoint : Behaviour
         if (ctext == null || (shownN == n && shownCount == cp.Length)) return;
         shownN = n;
         shownCount = cp.Length;
-        ctext.text = "Checkpoints: " + n + "/" + cp.Length;
+        // Written into the label's own buffer: a checkpoint passed in play makes no string.
+        Span<char> chars = stackalloc char[40];
+        "Checkpoints: ".CopyTo(chars);
+        int length = "Checkpoints: ".Length;
+        n.TryFormat(chars[length..], out int digits, default, CultureInfo.InvariantCulture);
+        length += digits;
+        chars[length++] = '/';
+        cp.Length.TryFormat(chars[length..], out digits, default, CultureInfo.InvariantCulture);
+        ctext.SetText(chars[..(length + digits)]);
     }
 
     /// <summary>Respawn at the last checkpoint; refused unless the game runs at normal speed.</summary>
@@ -92,6 +104,7 @@ public sealed class checkpoint : Behaviour
         des?.SetActive(true);
         ServiceCalls.RefreshCrossPromotion();
         LevelTally.Respawned();
+        Respawned?.Invoke(n > 0 && n <= cp.Length ? cp[n - 1] : null);
     }
 
     /// <summary>The last checkpoint reached, or the level start before the first one.</summary>

@@ -37,6 +37,6 @@ public sealed class respawntime : Behaviour
         int whole = (int)MathF.Round(resptime, MidpointRounding.AwayFromZero);
         if (label == null || whole == shown) return;
         shown = whole;
-        label.text = "Respawning: " + whole;
+        label.SetText("Respawning: ", whole, "");
     }
 }

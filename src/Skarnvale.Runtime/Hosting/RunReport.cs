@@ -33,15 +33,24 @@ public sealed class RunReport
     /// <summary>A vector as an array of three numbers, each rounded to <paramref name="digits"/> decimals.</summary>
     public void Set(string key, Vector3 value, int digits) => Store(key, new Value(Kind.Vector, vector: value, whole: digits));
 
+    /// <summary>
+    /// A value made only when the report is built, from state that goes on changing (a list a run adds
+    /// to): set once, it costs nothing per frame. Left out of the report when it gives null.
+    /// </summary>
+    public void SetLater(string key, Func<JsonNode?> make) => Store(key, new Value(Kind.Later, later: make));
+
     private void Store(string key, Value value)
     {
         lock (values) values[key] = value;
     }
 
-    private enum Kind { Node, Number, Whole, Flag, Text, Vector }
+    private enum Kind { Node, Number, Whole, Flag, Text, Vector, Later }
 
-    private readonly struct Value(Kind kind, JsonNode? node = null, double number = 0, long whole = 0, string? text = null, Vector3 vector = default)
+    private readonly struct Value(Kind kind, JsonNode? node = null, double number = 0, long whole = 0, string? text = null, Vector3 vector = default,
+        Func<JsonNode?>? later = null)
     {
+        public bool IsLater => kind == Kind.Later;
+
         public JsonNode? ToJson() => kind switch
         {
             Kind.Node => node?.DeepClone(),
@@ -49,6 +58,7 @@ public sealed class RunReport
             Kind.Whole => JsonValue.Create((int)whole),
             Kind.Flag => JsonValue.Create(whole != 0),
             Kind.Text => text is null ? null : JsonValue.Create(text),
+            Kind.Later => later!(),
             _ => new JsonArray(Round(vector.X), Round(vector.Y), Round(vector.Z)),
         };
 
@@ -81,7 +91,11 @@ public sealed class RunReport
             ["errorLines"] = errorLines,
         };
         lock (values)
-            foreach (var (k, v) in values) root[k] = v.ToJson();
+            foreach (var (k, v) in values)
+            {
+                var json = v.ToJson();
+                if (json != null || !v.IsLater) root[k] = json;
+            }
         lock (steps)
             if (steps.Count > 0) root["steps"] = steps.DeepClone();
         return root;

@@ -41,8 +41,11 @@ public sealed class UiText : Objects.Behaviour, IContentValidated
     /// </summary>
     public void SetText(ReadOnlySpan<char> chars)
     {
+        // The buffer is made at the first call (at load, when the label is first filled), even when
+        // the text is unchanged, and with room to spare, so a later change in play allocates nothing.
+        if (buffer == null) buffer = new char[Math.Max(32, chars.Length)];
         if (chars.SequenceEqual(Chars)) return;
-        if (buffer == null || buffer.Length < chars.Length) buffer = new char[Math.Max(16, chars.Length)];
+        if (buffer.Length < chars.Length) buffer = new char[Math.Max(32, chars.Length)];
         chars.CopyTo(buffer);
         bufferLength = chars.Length;
         buffered = true;

@@ -61,7 +61,7 @@ public sealed class SceneObject
     public Engine Engine => engine ?? throw new InvalidOperationException($"'{Name}' has not joined an engine.");
     internal Engine? EngineOrNull => engine;
 
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -21,13 +20,15 @@ public sealed partial class PhysicsWorld
     // Whether an attached collider is a trigger, as of the last change of structure.
     private bool anyTrigger;
 
-    // Trigger overlaps seen by the narrow phase (any thread) this step, and those of the step before.
-    private readonly ConcurrentDictionary<ColliderPair, byte> overlapsNow = new();
+    // Trigger overlaps seen by the narrow phase this step (any thread, under its lock: a car sitting in
+    // a trigger adds its pair again every step, and a set cleared and refilled allocates nothing), and
+    // those of the step before.
+    private readonly HashSet<ColliderPair> overlapsNow = new();
 
-    // Whether anything was added to overlapsNow this step: clearing or reading the dictionary takes all its locks.
+    // Whether anything was added to overlapsNow this step.
     private volatile bool anyOverlapNow;
     private readonly HashSet<ColliderPair> overlaps = new();
-    private readonly List<ColliderPair> scratchPairs = new();
+    private readonly List<ColliderPair> entries = new(), exits = new();
 
     // Contacts begun during this step (main thread), reported after it.
     private readonly List<PendingCollision> begun = new();
@@ -126,7 +127,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A trigger overlap seen by the narrow phase (any thread).</summary>
     private void NoteOverlap(Collider a, Collider b)
     {
-        overlapsNow.TryAdd(ColliderPair.Of(a, b), 0);
+        lock (overlapsNow) overlapsNow.Add(ColliderPair.Of(a, b));
         anyOverlapNow = true;
     }
 
@@ -134,19 +135,20 @@ public sealed partial class PhysicsWorld
     {
         if (!anyOverlapNow && overlaps.Count == 0) return;
         // A pair not seen this step stays overlapping while nothing in it is awake: sleeping bodies are not tested.
-        scratchPairs.Clear();
+        exits.Clear();
+        entries.Clear();
         foreach (var pair in overlaps)
-            if (!overlapsNow.ContainsKey(pair) && (IsAwake(pair.Trigger) || IsAwake(pair.Other))) scratchPairs.Add(pair);
-        var exits = scratchPairs.ToArray();
-        scratchPairs.Clear();
+            if (!overlapsNow.Contains(pair) && (IsAwake(pair.Trigger) || IsAwake(pair.Other))) exits.Add(pair);
         if (anyOverlapNow)
-            foreach (var (pair, _) in overlapsNow)
-                if (overlaps.Add(pair)) scratchPairs.Add(pair);
+            foreach (var pair in overlapsNow)
+                if (overlaps.Add(pair)) entries.Add(pair);
         foreach (var pair in exits) overlaps.Remove(pair);
-        var entries = scratchPairs.ToArray();
-        scratchPairs.Clear();
-        foreach (var pair in entries) SendTrigger(pair, entered: true);
-        foreach (var pair in exits) SendTrigger(pair, entered: false);
+        // The reports go out once both sets are settled, from lists reused every step, in the colliders'
+        // creation order: the narrow phase notes overlaps on several threads in any order.
+        if (entries.Count > 1) entries.Sort(ColliderPair.CreationOrder);
+        if (exits.Count > 1) exits.Sort(ColliderPair.CreationOrder);
+        for (int i = 0; i < entries.Count; i++) SendTrigger(entries[i], entered: true);
+        for (int i = 0; i < exits.Count; i++) SendTrigger(exits[i], entered: false);
     }
 
     private static bool IsAwake(Collider c) => JitterBodyOf(c) is { IsActive: true, MotionType: not MotionType.Static };
@@ -205,6 +207,12 @@ public sealed partial class PhysicsWorld
             if (a.IsTrigger && (!b.IsTrigger || a.Sequence < b.Sequence)) return new ColliderPair(a, b);
             return new ColliderPair(b, a);
         }
+
+        public static readonly Comparison<ColliderPair> CreationOrder = static (x, y) =>
+        {
+            int byTrigger = x.Trigger.Sequence.CompareTo(y.Trigger.Sequence);
+            return byTrigger != 0 ? byTrigger : x.Other.Sequence.CompareTo(y.Other.Sequence);
+        };
     }
 
     /// <summary>

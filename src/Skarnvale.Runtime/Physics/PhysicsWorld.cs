@@ -109,6 +109,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>The number of fixed steps the world has taken.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// Bytes Jitter's own step allocated on this thread so far: its contact and island pools grow when
+    /// bodies first meet. Kept apart so a test of the game's frame allocations can tell its own from the library's.
+    /// </summary>
+    public long JitterAllocatedBytes { get; private set; }
+
     // ----- registration (main thread, from the components' engine hooks) -----
 
     internal void Add(RigidBody body)
@@ -248,8 +254,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
         ChooseFilters();
         stepping = true;
         steppingThreaded = Threading == PhysicsThreading.Multithreaded || (Threading == PhysicsThreading.Auto && awakeBodies >= ThreadedFromAwakeBodies);
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         try { world.Step(step, steppingThreaded); }
         finally { stepping = false; }
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         StepCount++;
         DispatchContacts();
     }

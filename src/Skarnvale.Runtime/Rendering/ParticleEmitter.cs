@@ -55,6 +55,8 @@ public sealed class ParticleEmitter : Renderer, IContentValidated
     {
         // Different emitters spray differently, yet every run repeats itself.
         random = (uint)(Sequence * 2654435761L) | 1u;
+        // Room for every particle now, at load: a first skid or jet in play then allocates nothing.
+        if (particles.Length < maxParticles) particles = new Particle[maxParticles];
         base.OnRegistered();
     }
 

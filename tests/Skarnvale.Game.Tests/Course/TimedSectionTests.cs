@@ -25,26 +25,13 @@ public sealed class TimedSectionTests : IDisposable
     private const float Seconds = 8f;
 
     /// <summary>Three arches and the finish on a flat valley; gates 1 to 3 are timed.</summary>
-    private const string TimedCourse = """
-        objects:
-          - name: "Level"
-            template: SettingValley
-            set:
-              "Ground/MeshRenderer.terrain": { seed: 3, flatRadius: 600, flatHeight: 2 }
-          - template: PlayerCar
-            position: [0, 2.2, 0]
-          - { name: "LevelComplete", active: false, template: LevelComplete }
-          - { name: "LevelFailed", active: false, template: LevelFailed }
-          - name: "Course"
-            components:
-              - { type: CourseRun, par: 20, hud: CourseHud }
-            children:
+    private static readonly string TimedCourse = FlatCourse.Scene("""
               - { template: CheckpointArch, position: [0, 0, 60] }
               - { template: CheckpointArch, position: [0, 0, 120] }
               - { template: CheckpointArch, position: [0, 0, 180] }
               - { template: FinishArch, position: [0, 0, 240] }
               - { name: "Dash", components: [{ type: TimedSection, first: 1, last: 3, seconds: 8 }] }
-        """;
+        """);
 
     private readonly string dataFolder = Directory.CreateTempSubdirectory("timed").FullName;
     private readonly Engine engine;
@@ -54,16 +41,7 @@ public sealed class TimedSectionTests : IDisposable
 
     public TimedSectionTests()
     {
-        GameStatics.Reset();
-        var library = ContentLibrary.Load(ContentLibrary.FindDefaultRoot());
-        library.AddScene("5", TimedCourse);
-        engine = new Engine(library, new EngineServices { Settings = new MemorySettings(), PersistentDataPath = dataFolder });
-        RenderingSetup.Install(engine);
-        GameSetup.Configure(engine, new LaunchOptions { Headless = true });
-        Assert.NotNull(engine.Scenes.Load("5"));
-        engine.Tick(HeadlessHost.FrameTime);
-        engine.Find(CarAutopilot.PlayButton)!.Invoke("UICONTROL.click");
-        for (int i = 0; i < 5; i++) engine.Tick(HeadlessHost.FrameTime);
+        engine = FlatCourse.Start(TimedCourse, dataFolder);
         run = engine.FindComponent<CourseRun>()!;
         section = engine.FindComponent<TimedSection>()!;
         hud = engine.FindComponent<CourseHud>()!;

@@ -10,6 +10,7 @@ namespace Skarnvale.Runtime.Tests.Physics;
 /// workers must leave everything as the main thread alone leaves it: two identical scenes, one of each,
 /// compared transform by transform after every frame.
 /// </summary>
+[Collection(ThreadedPhysicsCollection.Name)]
 public sealed class AfterStepSharingTests
 {
     [Fact]

@@ -43,6 +43,14 @@ public sealed class CourseAutopilot : IAutopilot
     private bool goingAround;
     private CourseGate? aroundGate;
     private float lastTrack;
+    private CourseGate? progressGate;
+    private float bestRange, sinceProgress;
+
+    /// <summary>How long the pilot keeps at a gate without getting nearer it before it respawns, s.</summary>
+    private const float GiveUpSeconds = 30f;
+
+    /// <summary>Nearer than the best so far by this much counts as progress, m.</summary>
+    private const float ProgressStep = 10f;
 
     public int Respawns => respawns;
 
@@ -95,7 +103,7 @@ public sealed class CourseAutopilot : IAutopilot
         }
         if (flying) Fly(input, body, gate, ground, dt);
         else Drive(input, body, gate);
-        Unstick(input, body, dt);
+        Unstick(input, body, gate, dt);
         Report();
     }
 
@@ -262,9 +270,14 @@ public sealed class CourseAutopilot : IAutopilot
     }
 
     /// <summary>Stuck against something: back off for a moment, steering the other way; stuck again and again, reset the car.</summary>
-    private void Unstick(InputState input, RigidBody body, float dt)
+    private void Unstick(InputState input, RigidBody body, CourseGate gate, float dt)
     {
         if (!run!.Running) return;
+        if (NoProgress(body, gate, dt))
+        {
+            Respawn(input);
+            return;
+        }
         if (reversing > 0)
         {
             reversing -= dt;
@@ -281,9 +294,29 @@ public sealed class CourseAutopilot : IAutopilot
             reverseSteer = input.GetAxis("xx") >= 0 ? 1f : -1f;
             return;
         }
-        // Back to the last checkpoint, as a player would press the respawn button; without a counter, the reset key.
+        Respawn(input);
+    }
+
+    /// <summary>
+    /// No nearer the next gate for a long while — circling it without lining up, crawling over rough
+    /// ground below take-off speed, lost high in the sky — is given up, as a player would give up on
+    /// the approach and respawn to take it afresh.
+    /// </summary>
+    private bool NoProgress(RigidBody body, CourseGate gate, float dt)
+    {
+        float range = Vector3.Distance(body.Position, gate.Centre);
+        if (gate != progressGate || range < bestRange - ProgressStep) (progressGate, bestRange, sinceProgress) = (gate, range, 0f);
+        else sinceProgress += dt;
+        return sinceProgress > GiveUpSeconds;
+    }
+
+    /// <summary>Back to the last checkpoint, as a player would press the respawn button; without a counter, the reset key.</summary>
+    private void Respawn(InputState input)
+    {
+        progressGate = null;
+        reversing = 0f;
         respawns++;
-        if (run.Counter is { } counter) counter.relo();
+        if (run!.Counter is { } counter) counter.relo();
         else
         {
             input.SetKey(Key.R, true);

@@ -85,7 +85,9 @@ public sealed class CourseHud : Behaviour
     public void Split(float delta)
     {
         if (split == null) return;
-        split.text = ResultText.Split(delta);
+        // Written into the label's own buffer: a checkpoint passed makes no string.
+        Span<char> chars = stackalloc char[ResultText.TimeLength];
+        split.SetText(chars[..ResultText.FormatSplit(delta, chars)]);
         split.colour = delta < 0 ? Ahead : Behind;
         Flash(split, ref splitLeft);
     }
@@ -94,11 +96,27 @@ public sealed class CourseHud : Behaviour
     public void Spare(float seconds)
     {
         if (spare == null) return;
-        spare.text = SpareText(seconds);
+        Span<char> chars = stackalloc char[SpareLength];
+        spare.SetText(chars[..FormatSpare(seconds, chars)]);
         Flash(spare, ref spareLeft);
     }
 
-    public static string SpareText(float seconds) => seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s to spare";
+    public static string SpareText(float seconds)
+    {
+        Span<char> chars = stackalloc char[SpareLength];
+        return new string(chars[..FormatSpare(seconds, chars)]);
+    }
+
+    private const string SpareAfter = " s to spare";
+    // Room for the number and the words after it.
+    private const int SpareLength = 40;
+
+    private static int FormatSpare(float seconds, Span<char> into)
+    {
+        if (!seconds.TryFormat(into, out int n, "0.0", CultureInfo.InvariantCulture)) n = 0;
+        SpareAfter.CopyTo(into[n..]);
+        return n + SpareAfter.Length;
+    }
 
     private void Flash(UiText label, ref float left)
     {

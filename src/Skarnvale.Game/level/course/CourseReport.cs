@@ -5,19 +5,17 @@ namespace Skarnvale.Game.Level.Course;
 
 /// <summary>
 /// The course's figures in the run report, the same for every vehicle's pilot, set every frame without
-/// allocating: the splits and the timed sections, which change only at a gate, are turned into JSON
-/// again only when they have changed.
+/// allocating: the splits and the timed sections are read from the run only when the report is written.
 /// </summary>
 internal sealed class CourseReport
 {
     private CourseRun? reportedRun;
-    private int reportedSplits = -1;
-    private int reportedSections = -1;
+    private RunReport? reportedTo;
 
     public void Write(CourseRun run, int respawns)
     {
         if (RunReport.Current is not { } report) return;
-        if (run != reportedRun) (reportedRun, reportedSplits, reportedSections) = (run, -1, -1);
+        if (run != reportedRun || report != reportedTo) ReportLater(report, run);
         var result = run.Result;
         report.Set("courseLevel", run.Level);
         report.Set("courseCheckpoints", run.Reached);
@@ -29,37 +27,41 @@ internal sealed class CourseReport
         report.Set("courseRespawns", respawns);
         report.Set("courseFailures", LevelTally.Failures);
         report.Set("courseLevelRespawns", LevelTally.Respawns);
-        // Splits are only ever added to, one per checkpoint.
-        if (run.Splits.Count != reportedSplits)
-        {
-            reportedSplits = run.Splits.Count;
-            var splits = new JsonArray();
-            foreach (float t in run.Splits) splits.Add(Math.Round(t, 2));
-            report.Set("courseSplits", splits);
-        }
-        if (run.Sections.Count > 0 && SectionsState(run) != reportedSections)
-        {
-            reportedSections = SectionsState(run);
-            var sections = new JsonArray();
-            foreach (var s in run.Sections)
-                sections.Add(new JsonObject
-                {
-                    ["gates"] = $"{s.first}-{s.last}",
-                    ["seconds"] = s.seconds,
-                    ["spare"] = s.Spare is { } spare ? Math.Round(spare, 2) : null,
-                    ["timeOuts"] = s.TimeOuts,
-                });
-            report.Set("courseSections", sections);
-        }
         if (run.Engine.FindComponent<fuelbar>() is { } gauge) report.Set("courseFuelLeft", Math.Round(gauge.timer1, 1));
         report.Set("carPosition", run.Car?.Position ?? default, digits: 2);
     }
 
-    /// <summary>What of the sections the report shows can change: each one's time-outs and whether it was passed.</summary>
-    private static int SectionsState(CourseRun run)
+    /// <summary>
+    /// Splits and sections change only at gates: made from the run when the report is written. (A method
+    /// of its own, as the lambdas' captured run would cost an allocation at every call of the caller.)
+    /// </summary>
+    private void ReportLater(RunReport report, CourseRun run)
     {
-        int state = 0;
-        foreach (var s in run.Sections) state = state * 31 + s.TimeOuts * 2 + (s.Spare != null ? 1 : 0);
-        return state;
+        (reportedRun, reportedTo) = (run, report);
+        report.SetLater("courseSplits", () => Splits(run));
+        report.SetLater("courseSections", () => Sections(run));
+    }
+
+    private static JsonArray Splits(CourseRun run)
+    {
+        var splits = new JsonArray();
+        foreach (float t in run.Splits) splits.Add(Math.Round(t, 2));
+        return splits;
+    }
+
+    /// <summary>The timed sections as they stand; none for a course without any.</summary>
+    private static JsonArray? Sections(CourseRun run)
+    {
+        if (run.Sections.Count == 0) return null;
+        var sections = new JsonArray();
+        foreach (var s in run.Sections)
+            sections.Add(new JsonObject
+            {
+                ["gates"] = $"{s.first}-{s.last}",
+                ["seconds"] = s.seconds,
+                ["spare"] = s.Spare is { } spare ? Math.Round(spare, 2) : null,
+                ["timeOuts"] = s.TimeOuts,
+            });
+        return sections;
     }
 }

@@ -23,6 +23,17 @@ public sealed partial class CourseRun
         if (counter == null) return;
         counter.cp = checkpoints.Select(g => g.Respawn).ToArray();
         counter.n = 0;
+        counter.Respawned += LaunchFromRing;
+    }
+
+    /// <summary>
+    /// A ring hangs in the sky: put back at its centre at a standstill, the car would drop out of it
+    /// (into the sea under a harbour ring, and back to the same ring again). It leaves the ring flying.
+    /// </summary>
+    private void LaunchFromRing(Runtime.Objects.SceneObject? point)
+    {
+        var gate = checkpoints.Find(g => g.Respawn == point);
+        if (gate is { kind: GateKind.Ring } && Car is { } body) FlyingStart.Launch(body);
     }
 
     private int ReachedCount

@@ -134,6 +134,8 @@ public sealed partial class CourseRun : Behaviour, IContentValidated
             else if (finishGate == null) finishGate = gate;
         }
         FaceRings();
+        // One split a checkpoint: the list never grows in play.
+        splits.Capacity = checkpoints.Count;
         results = new LevelResults(Engine.Services.Settings);
         bestSplits = results.BestSplits(Level);
         BestGhost = GhostFile.Load(Engine.Services.PersistentDataPath, Level);

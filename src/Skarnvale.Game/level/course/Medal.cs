@@ -74,5 +74,17 @@ public static class ResultText
     }
 
     /// <summary>"+1.3" or "−0.8": a split against the best run.</summary>
-    public static string Split(float delta) => (delta < 0 ? "-" : "+") + MathF.Abs(delta).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+    public static string Split(float delta)
+    {
+        Span<char> chars = stackalloc char[TimeLength];
+        return new string(chars[..FormatSplit(delta, chars)]);
+    }
+
+    /// <summary>Writes <see cref="Split"/> into <paramref name="into"/> (at least <see cref="TimeLength"/> long) and gives its length.</summary>
+    public static int FormatSplit(float delta, Span<char> into)
+    {
+        into[0] = delta < 0 ? '-' : '+';
+        if (!MathF.Abs(delta).TryFormat(into[1..], out int n, "0.0", CultureInfo.InvariantCulture)) n = 0;
+        return n + 1;
+    }
 }
