@@ -57,7 +57,7 @@ public class VisibilityBenchmark
         t += 0.01f;
         var step = new Vector3(MathF.Sin(t) * 0.01f, 0, 0);
         foreach (var tr in moving) tr.LocalPosition += step;
-        system.ComputeVisibility();
+        system.StartVisibilityFrame();
         int seen = 0;
         foreach (var r in system.Renderers) if (r.IsVisible) seen++;
         return seen;

@@ -202,9 +202,9 @@ public sealed class Wheel : Behaviour
     private void MeasureSuspension(float radius)
     {
         float travel = wheelPhysics!.SuspensionDistance;
-        if (Physics.Raycast(Engine, Transform.Position, -Transform.Up, travel + radius + 1.5f, VehicleLayers.GroundMask, out var hit, TriggerQuery.Ignore))
+        if (GroundBelow(travel + radius + 1.5f, out float distance))
         {
-            suspensionSpringPos = radius - hit.Distance;
+            suspensionSpringPos = radius - distance;
             springCompression = MathEx.InverseLerp(-travel, travel, suspensionSpringPos);
             OnGround = true;
         }
@@ -215,6 +215,22 @@ public sealed class Wheel : Behaviour
             OnGround = false;
             SkidFactor = 0f;
         }
+    }
+
+    /// <summary>
+    /// The ground under the wheel: the physics wheel's ray of the last step when it stands for this
+    /// one (cast from this object's origin down its axis, and meeting a layer this one sees); else a
+    /// ray of its own, which reaches past the suspension to show a wheel about to land.
+    /// </summary>
+    private bool GroundBelow(float reach, out float distance)
+    {
+        var physics = wheelPhysics!;
+        if (physics.Center == Vector3.Zero && physics.TryGetStepStartRay(out bool grounded, out distance, out var collider)
+            && grounded && collider != null && (VehicleLayers.GroundMask & (1 << collider.SceneObject.Layer)) != 0)
+            return true;
+        bool found = Physics.Raycast(Engine, Transform.Position, -Transform.Up, reach, VehicleLayers.GroundMask, out var hit, TriggerQuery.Ignore);
+        distance = hit.Distance;
+        return found;
     }
 
     private void PlaceModel()

@@ -22,6 +22,8 @@ public sealed class Engine : IDisposable
 
     private readonly List<IFrameSystem> systems = new();
     private readonly Dictionary<Type, IFrameSystem> systemsByType = new();
+    // Per phase, only the systems that do something in it: most leave most phases to the empty default.
+    private readonly List<IFrameSystem> beginFrame = new(), fixedStep = new(), update = new(), beforeRender = new();
     private readonly List<(SceneObject obj, double at)> destroyQueue = new();
     private readonly List<SceneObject> destroyOrder = new();
     private Thread? mainThread;
@@ -91,6 +93,21 @@ public sealed class Engine : IDisposable
         var created = (T)Activator.CreateInstance(typeof(T), this)!;
         systemsByType[typeof(T)] = created;
         systems.Add(created);
+        var phases = typeof(T).GetInterfaceMap(typeof(IFrameSystem));
+        for (int i = 0; i < phases.InterfaceMethods.Length; i++)
+        {
+            // A phase the type leaves to the interface's empty default maps to the interface's own method.
+            if (phases.TargetMethods[i].DeclaringType == typeof(IFrameSystem)) continue;
+            var phase = phases.InterfaceMethods[i].Name switch
+            {
+                nameof(IFrameSystem.BeginFrame) => beginFrame,
+                nameof(IFrameSystem.FixedStep) => fixedStep,
+                nameof(IFrameSystem.Update) => update,
+                nameof(IFrameSystem.BeforeRender) => beforeRender,
+                _ => null,
+            };
+            phase?.Add(created);
+        }
         return created;
     }
 
@@ -106,18 +123,21 @@ public sealed class Engine : IDisposable
         Input.AdvanceAxes(unscaledDelta);
         int steps = Clock.BeginFrame(unscaledDelta);
         Scenes.ProcessPendingLoads();
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.BeginFrame());
+        for (int i = 0; i < beginFrame.Count; i++)
+        {
+            try { beginFrame[i].BeginFrame(); }
+            catch (Exception e) { Failed(beginFrame[i], e); }
+        }
 
         Clock.InFixedStep = true;
         for (int step = 0; step < steps; step++)
         {
             Behaviours.RunFixedUpdate();
             float dt = Clock.FixedDeltaTime;
-            for (int i = 0; i < systems.Count; i++)
+            for (int i = 0; i < fixedStep.Count; i++)
             {
-                var system = systems[i];
-                try { system.FixedStep(dt); }
-                catch (Exception e) { Log.Exception(e, $"{system.GetType().Name} failed in its fixed step"); }
+                try { fixedStep[i].FixedStep(dt); }
+                catch (Exception e) { Log.Exception(e, $"{fixedStep[i].GetType().Name} failed in its fixed step"); }
             }
         }
         Clock.InFixedStep = false;
@@ -126,11 +146,19 @@ public sealed class Engine : IDisposable
         Behaviours.RunStarts();
         Behaviours.RunUpdate();
         Routines.ResumeWaiting();
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Update());
+        for (int i = 0; i < update.Count; i++)
+        {
+            try { update[i].Update(); }
+            catch (Exception e) { Failed(update[i], e); }
+        }
         RunDelayedDestroys();
         Behaviours.RunLateUpdate();
 
-        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.BeforeRender());
+        for (int i = 0; i < beforeRender.Count; i++)
+        {
+            try { beforeRender[i].BeforeRender(); }
+            catch (Exception e) { Failed(beforeRender[i], e); }
+        }
         Gui.BeginFrame();
         Behaviours.RunGui(Gui);
         Notices.Draw(Gui, FindSystem<EventSystem>(), Clock.RealTime);
@@ -139,11 +167,7 @@ public sealed class Engine : IDisposable
         Behaviours.Compact();
     }
 
-    private static void Guard(IFrameSystem system, Action<IFrameSystem> call)
-    {
-        try { call(system); }
-        catch (Exception e) { Log.Exception(e, $"{system.GetType().Name} failed"); }
-    }
+    private static void Failed(IFrameSystem system, Exception e) => Log.Exception(e, $"{system.GetType().Name} failed");
 
     /// <summary>Adds a detached object (and its children) to the active scene, optionally under a parent.</summary>
     public void Add(SceneObject obj, SceneObject? parent = null)
@@ -220,7 +244,11 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         Behaviours.RunAppQuit();
-        foreach (var s in systems) Guard(s, static x => x.Shutdown());
+        foreach (var s in systems)
+        {
+            try { s.Shutdown(); }
+            catch (Exception e) { Failed(s, e); }
+        }
         Services.Dispose();
         if (Current == this) Current = null;
     }

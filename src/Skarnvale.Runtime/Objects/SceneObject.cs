@@ -44,7 +44,7 @@ public sealed class SceneObject
         {
             if (isStatic == value) return;
             isStatic = value;
-            engine?.FindSystem<RenderSystem>()?.StaticChanged(this);
+            engine?.FindSystem<RenderSystem>()?.MarkStaticChanged();
         }
     }
 

@@ -36,6 +36,25 @@ internal static class BodyVelocities
         body.AngularVelocity = angularVelocity;
     }
 
+    /// <summary>
+    /// Sets both velocities of a body the step goes on to integrate, with no refit at all: the step
+    /// refits every moving body's box after solving, so one here is only thrown away.
+    /// </summary>
+    public static void SetInStep(JBody body, Vector3 velocity, Vector3 angularVelocity)
+    {
+        var allowed = body.AllowedMotion;
+        if (allowed != MotionAxes.All)
+        {
+            velocity = Allowed(velocity, allowed, MotionAxes.LinearX, MotionAxes.LinearY, MotionAxes.LinearZ);
+            angularVelocity = Allowed(angularVelocity, allowed, MotionAxes.AngularX, MotionAxes.AngularY, MotionAxes.AngularZ);
+        }
+        ref var data = ref body.Data;
+        data.Velocity = velocity;
+        data.AngularVelocity = angularVelocity;
+        // Jitter's own test for "moving": a squared length of at least 1e-16.
+        if (velocity.LengthSquared() >= 1e-16f || angularVelocity.LengthSquared() >= 1e-16f) body.SetActivationState(true);
+    }
+
     private static Vector3 Allowed(Vector3 v, MotionAxes allowed, MotionAxes x, MotionAxes y, MotionAxes z) =>
         new((allowed & x) != 0 ? v.X : 0, (allowed & y) != 0 ? v.Y : 0, (allowed & z) != 0 ? v.Z : 0);
 }

@@ -115,6 +115,22 @@ public sealed class WheelPhysics : Component, IContentValidated
         return IsGrounded;
     }
 
+    /// <summary>
+    /// What the last physics step's first ray under the wheel found, cast from the pose the step
+    /// began with (the pose the transforms had before it): whether it met the ground within the
+    /// suspension's reach, how far below the wheel's centre along its object's −y axis, and what it
+    /// hit. False when the last step did not solve this wheel (its body asleep, kinematic or gone).
+    /// It spares game code a ray the physics has already cast.
+    /// </summary>
+    public bool TryGetStepStartRay(out bool grounded, out float distance, out Collider? collider)
+    {
+        bool known = simulation != null && rayStep == simulation.StepCount;
+        grounded = known && rayGrounded;
+        distance = grounded ? rayDistance : 0;
+        collider = grounded ? rayCollider : null;
+        return known;
+    }
+
     /// <summary>Where the visual wheel goes: on the ground or at full travel, turned by steering and spin.</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
     {
@@ -138,6 +154,24 @@ public sealed class WheelPhysics : Component, IContentValidated
     internal float SpinAngle { get; set; }
 
     internal float HitDistance { get; set; }
+
+    // The first ray of the latest step, and the world's step count once that step is done.
+    private long rayStep = -1;
+    private bool rayGrounded;
+    private float rayDistance;
+    private Collider? rayCollider;
+
+    /// <summary>Keeps the solver's ray if it is the first of the step now running.</summary>
+    internal void NoteRay(PhysicsWorld world, bool grounded, in RaycastHit hit)
+    {
+        long step = world.StepCount + 1;
+        if (rayStep == step) return;
+        rayStep = step;
+        rayGrounded = grounded;
+        rayDistance = hit.Distance;
+        rayCollider = hit.Collider;
+    }
+
     internal WheelHit Hit { get; set; }
 
     /// <summary>Residual slips after the last sub-step's solve, in m/s.</summary>

@@ -29,6 +29,14 @@ internal sealed class WheelSolver
         public float AccForward, AccSide, AccBrake, SpinStart;
         public JBody? Ground;
         public Collider? Collider;
+
+        // Fixed through the passes, worked out once: the wheel's spin inertia, radius, brake limit and
+        // the forward push's divisor, and whether the ground moves (a static one adds nothing to a point's velocity).
+        public float Inertia, Radius, BrakeLimit, PushDivisor;
+        public bool GroundMoves;
+
+        // The wheel's spin while the passes run, written back after them.
+        public float Spin;
     }
 
     public void Solve(PhysicsWorld world, RigidBody body, float h)
@@ -78,7 +86,9 @@ internal sealed class WheelSolver
             Vector3 up = Vector3.Transform(Vector3.UnitY, wheelRot);
             float reach = wheel.SuspensionDistance + wheel.Radius;
             int mask = layerMaskBase & (int)world.Engine.Content.Layers.CollisionMask(wheel.SceneObject.Layer);
-            if (!world.Raycast(origin, -up, reach, mask, TriggerQuery.Ignore, jb, out var hit))
+            bool found = world.Raycast(origin, -up, reach, mask, TriggerQuery.Ignore, jb, out var hit);
+            wheel.NoteRay(world, found, hit);
+            if (!found)
             {
                 wheel.IsGrounded = false;
                 wheel.Hit = default;
@@ -125,8 +135,14 @@ internal sealed class WheelSolver
         {
             ref var c = ref contacts[i];
             if (!c.Grounded) { SpinFree(c.Wheel, h); continue; }
-            c.Wheel.AngularSpeed += c.Wheel.MotorTorque * h / c.Wheel.SpinInertia;
-            c.SpinStart = c.Wheel.AngularSpeed;
+            var wheel = c.Wheel;
+            wheel.AngularSpeed += wheel.MotorTorque * h / wheel.SpinInertia;
+            c.SpinStart = c.Spin = wheel.AngularSpeed;
+            c.Inertia = wheel.SpinInertia;
+            c.Radius = wheel.Radius;
+            c.BrakeLimit = wheel.BrakeTorque * h;
+            c.PushDivisor = 1 / c.MassForward + c.Radius * c.Radius / c.Inertia;
+            c.GroundMoves = c.Ground is { MotionType: not MotionType.Static };
         }
 
         for (int pass = 0; pass < Passes; pass++)
@@ -135,12 +151,12 @@ internal sealed class WheelSolver
             {
                 ref var c = ref contacts[i];
                 if (!c.Grounded) continue;
-                var wheel = c.Wheel;
-                float inertia = wheel.SpinInertia;
-                float r = wheel.Radius;
+                float inertia = c.Inertia;
+                float r = c.Radius;
+                float spin = c.Spin;
 
-                float brakeLimit = wheel.BrakeTorque * h;
-                Vector3 pv = v + Vector3.Cross(omega, c.Arm) - GroundVelocity(c.Ground, c.Point);
+                float brakeLimit = c.BrakeLimit;
+                Vector3 pv = PointVelocity(c, v, omega);
                 float acc, dp;
                 bool held = false;
                 if (brakeLimit > 0)
@@ -156,28 +172,29 @@ internal sealed class WheelSolver
                         c.AccForward = acc;
                         c.AccBrake = brakeNeeded;
                         ApplyImpulse(c.Forward * dp, c.Arm, invMass, invInertia, ref v, ref omega);
-                        wheel.AngularSpeed = 0;
+                        spin = 0;
                     }
                     else
                     {
                         // The brake slips: it slows the wheel by all it has.
-                        float wanted = Math.Clamp(c.AccBrake - wheel.AngularSpeed * inertia, -brakeLimit, brakeLimit);
-                        wheel.AngularSpeed += (wanted - c.AccBrake) / inertia;
+                        float wanted = Math.Clamp(c.AccBrake - spin * inertia, -brakeLimit, brakeLimit);
+                        spin += (wanted - c.AccBrake) / inertia;
                         c.AccBrake = wanted;
                     }
                 }
                 if (!held)
                 {
-                    float slip = wheel.AngularSpeed * r - Vector3.Dot(pv, c.Forward);
-                    float push = slip / (1 / c.MassForward + r * r / inertia);
+                    float slip = spin * r - Vector3.Dot(pv, c.Forward);
+                    float push = slip / c.PushDivisor;
                     acc = Math.Clamp(c.AccForward + push, -c.LimitForward, c.LimitForward);
                     dp = acc - c.AccForward;
                     c.AccForward = acc;
                     ApplyImpulse(c.Forward * dp, c.Arm, invMass, invInertia, ref v, ref omega);
-                    wheel.AngularSpeed -= dp * r / inertia;
+                    spin -= dp * r / inertia;
                 }
+                c.Spin = spin;
 
-                pv = v + Vector3.Cross(omega, c.Arm) - GroundVelocity(c.Ground, c.Point);
+                pv = PointVelocity(c, v, omega);
                 float side = Vector3.Dot(pv, c.Side);
                 acc = Math.Clamp(c.AccSide - side * c.MassSide, -c.LimitSide, c.LimitSide);
                 dp = acc - c.AccSide;
@@ -191,8 +208,9 @@ internal sealed class WheelSolver
             ref var c = ref contacts[i];
             if (!c.Grounded) continue;
             var wheel = c.Wheel;
+            wheel.AngularSpeed = c.Spin;
             wheel.SpinAngle = (wheel.SpinAngle + wheel.AngularSpeed * h) % (2 * MathF.PI);
-            Vector3 pv = v + Vector3.Cross(omega, c.Arm) - GroundVelocity(c.Ground, c.Point);
+            Vector3 pv = PointVelocity(c, v, omega);
             wheel.ForwardSlip = wheel.AngularSpeed * wheel.Radius - Vector3.Dot(pv, c.Forward);
             wheel.SidewaysSlip = Vector3.Dot(pv, c.Side);
             wheel.Hit = new WheelHit(c.Point, c.Normal, c.Load, c.Forward, c.Side, wheel.ForwardSlip, wheel.SidewaysSlip, c.Collider!);
@@ -206,7 +224,7 @@ internal sealed class WheelSolver
 
         v -= gravity * h;
         if (!MathEx.IsFinite(v) || !MathEx.IsFinite(omega)) return;
-        BodyVelocities.Set(jb, v, omega);
+        BodyVelocities.SetInStep(jb, v, omega);
     }
 
     /// <summary>A wheel off the ground: drive torque spins it, brakes and bearing drag slow it, nothing slips.</summary>
@@ -221,13 +239,20 @@ internal sealed class WheelSolver
         wheel.SidewaysSlip = 0;
     }
 
+    /// <summary>The velocity of the body's point at the contact relative to the ground there.</summary>
+    private static Vector3 PointVelocity(in Contact c, Vector3 v, Vector3 omega)
+    {
+        Vector3 pv = v + Vector3.Cross(omega, c.Arm);
+        return c.GroundMoves ? pv - GroundVelocity(c.Ground, c.Point) : pv;
+    }
+
     private static Vector3 GroundVelocity(JBody? ground, Vector3 point)
     {
         if (ground == null || ground.MotionType == MotionType.Static) return Vector3.Zero;
         return (Vector3)ground.Velocity + Vector3.Cross(ground.AngularVelocity, point - (Vector3)ground.Position);
     }
 
-    private static float EffectiveMass(Vector3 dir, Vector3 arm, Vector3 invMass, JSymmetricMatrix invInertia)
+    private static float EffectiveMass(Vector3 dir, Vector3 arm, Vector3 invMass, in JSymmetricMatrix invInertia)
     {
         Vector3 ra = Vector3.Cross(arm, dir);
         JVector raj = ra;
@@ -236,7 +261,7 @@ internal sealed class WheelSolver
         return k > 1e-9f ? 1 / k : 0;
     }
 
-    private static void ApplyImpulse(Vector3 impulse, Vector3 arm, Vector3 invMass, JSymmetricMatrix invInertia, ref Vector3 v, ref Vector3 omega)
+    private static void ApplyImpulse(Vector3 impulse, Vector3 arm, Vector3 invMass, in JSymmetricMatrix invInertia, ref Vector3 v, ref Vector3 omega)
     {
         v += impulse * invMass;
         JVector torque = Vector3.Cross(arm, impulse);

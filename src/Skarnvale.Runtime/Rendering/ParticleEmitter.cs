@@ -94,6 +94,8 @@ public sealed class ParticleEmitter : Renderer, IContentValidated
     /// <summary>Ages and moves the particles and emits what the rate owes; called once per frame.</summary>
     internal void Simulate(float dt)
     {
+        // The box is gathered as the particles move, and those emitted add themselves to it.
+        var b = Bounds.Empty;
         if (dt > 0)
         {
             int alive = 0;
@@ -104,10 +106,15 @@ public sealed class ParticleEmitter : Renderer, IContentValidated
                 if (p.Age >= p.Lifetime) continue;
                 p.Velocity.Y += gravity * dt;
                 p.Position += p.Velocity * dt;
-                particles[alive++] = p;
+                b = b.Encapsulate(p.Position);
+                if (alive != i) particles[alive] = p;
+                alive++;
             }
             count = alive;
         }
+        else
+            for (int i = 0; i < count; i++) b = b.Encapsulate(particles[i].Position);
+        bounds = b;
         if (playing && IsActiveAndEnabled && rate > 0 && dt > 0)
         {
             owed += rate * dt;
@@ -115,10 +122,8 @@ public sealed class ParticleEmitter : Renderer, IContentValidated
             owed -= n;
             if (n > 0) Emit(n);
         }
-        var b = Bounds.Empty;
         float pad = SizeAt(1) / 2;
-        for (int i = 0; i < count; i++) b = b.Encapsulate(particles[i].Position);
-        bounds = b.IsEmpty ? b : new Bounds(b.Min - new Vector3(pad), b.Max + new Vector3(pad));
+        bounds = bounds.IsEmpty ? bounds : new Bounds(bounds.Min - new Vector3(pad), bounds.Max + new Vector3(pad));
     }
 
     private float Next()

@@ -7,9 +7,10 @@ namespace Skarnvale.Runtime.Rendering;
 
 /// <summary>
 /// The renderer-independent half of drawing: knows every renderer, camera, light and environment,
-/// simulates particles, and before each frame is drawn decides which renderers each enabled camera
-/// sees (view volume, culling mask, per-layer distance) and calls the about-to-render hooks of the
-/// objects seen. A window backend draws from it; headless it runs all the same.
+/// simulates particles, and before each frame is drawn takes each enabled camera's view, against
+/// which a renderer's visibility (view volume, culling mask, per-layer distance) is worked out when
+/// asked, and calls the about-to-render hooks of the objects seen. A window backend draws from it;
+/// headless it runs all the same.
 /// </summary>
 public sealed class RenderSystem : IFrameSystem, IPickSource
 {
@@ -17,8 +18,6 @@ public sealed class RenderSystem : IFrameSystem, IPickSource
 
     private readonly Engine engine;
     private readonly List<Renderer> renderers = new();
-    // Kept apart so a frame touches only the few renderers that can move, not the standing scenery.
-    private readonly List<Renderer> moving = new();
     private readonly List<ParticleEmitter> particles = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Camera> sortedCameras = new();
@@ -87,40 +86,8 @@ public sealed class RenderSystem : IFrameSystem, IPickSource
     {
         r.SystemIndex = renderers.Count;
         renderers.Add(r);
-        File(r);
         if (r is ParticleEmitter p) particles.Add(p);
         if (r.SceneObject.IsStatic) MarkStaticChanged();
-    }
-
-    /// <summary>Puts a renderer with the standing scenery or the moving renderers, as its object is now.</summary>
-    private void File(Renderer r)
-    {
-        r.Standing = r.SceneObject.IsStatic;
-        if (r.Standing && r.MovingIndex >= 0) RemoveMoving(r);
-        else if (!r.Standing && r.MovingIndex < 0)
-        {
-            r.MovingIndex = moving.Count;
-            moving.Add(r);
-        }
-    }
-
-    private void RemoveMoving(Renderer r)
-    {
-        int i = r.MovingIndex;
-        var last = moving[^1];
-        moving[i] = last;
-        last.MovingIndex = i;
-        moving.RemoveAt(moving.Count - 1);
-        r.MovingIndex = -1;
-    }
-
-    /// <summary>An object's static flag changed: its renderers move between the lists, and the merged scenery is made again.</summary>
-    internal void StaticChanged(SceneObject obj)
-    {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Renderer { SystemIndex: >= 0 } r) File(r);
-        MarkStaticChanged();
     }
 
     internal void Remove(Renderer r)
@@ -133,7 +100,6 @@ public sealed class RenderSystem : IFrameSystem, IPickSource
         last.SystemIndex = i;
         renderers.RemoveAt(renderers.Count - 1);
         r.SystemIndex = -1;
-        if (r.MovingIndex >= 0) RemoveMoving(r);
         if (r is ParticleEmitter p) particles.Remove(p);
         r.VisibleCameras = 0;
         if (r.SceneObject.IsStatic) MarkStaticChanged();
@@ -156,7 +122,7 @@ public sealed class RenderSystem : IFrameSystem, IPickSource
     void IFrameSystem.BeforeRender()
     {
         SortCameras();
-        ComputeVisibility();
+        StartVisibilityFrame();
         CallWillRender();
     }
 
@@ -174,14 +140,13 @@ public sealed class RenderSystem : IFrameSystem, IPickSource
 
     private CameraView[] views = new CameraView[4];
 
-    /// <summary>Sets each moving renderer's camera bits for this frame; standing ones are worked out when asked.</summary>
-    public void ComputeVisibility()
+    /// <summary>Starts a frame's visibility: takes this frame's camera views; each renderer's bits are worked out when asked.</summary>
+    public void StartVisibilityFrame()
     {
         VisibilityFrame++;
         int cameraCount = sortedCameras.Count;
         if (views.Length < cameraCount) views = new CameraView[cameraCount];
         for (int c = 0; c < cameraCount; c++) views[c] = sortedCameras[c].View;
-        for (int i = 0; i < moving.Count; i++) moving[i].VisibleCameras = CamerasSeeing(moving[i]);
     }
 
     /// <summary>The bits of this frame's cameras that see a renderer.</summary>

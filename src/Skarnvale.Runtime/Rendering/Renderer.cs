@@ -12,14 +12,16 @@ public abstract class Renderer : Behaviour
     public bool IsVisible => VisibleCameras != 0;
 
     /// <summary>
-    /// One bit per camera of the last frame's depth-sorted list that sees this renderer. Standing
-    /// scenery is drawn in merged batches, so its bits are worked out only when someone asks.
+    /// One bit per camera of the last frame's depth-sorted list that sees this renderer, worked out
+    /// when first asked after that frame's cameras were set (where the renderer is then) and kept for
+    /// the rest of the frame. Only drawing and about-to-render hooks ask, so a frame with no window
+    /// tests nothing, and the merged standing scenery is never tested piece by piece.
     /// </summary>
     public uint VisibleCameras
     {
         get
         {
-            if (Standing && system != null && visibilityFrame != system.VisibilityFrame)
+            if (system != null && visibilityFrame != system.VisibilityFrame)
             {
                 visibleCameras = system.CamerasSeeing(this);
                 visibilityFrame = system.VisibilityFrame;
@@ -35,12 +37,6 @@ public abstract class Renderer : Behaviour
 
     private uint visibleCameras;
     private int visibilityFrame = int.MinValue;
-
-    /// <summary>Filed by the render system with the standing scenery (its bits worked out on demand), not with the moving renderers it sets each frame.</summary>
-    internal bool Standing;
-
-    /// <summary>Its place in the render system's list of moving renderers, or -1.</summary>
-    internal int MovingIndex = -1;
 
     /// <summary>The axis-aligned world box it draws in; empty when it draws nothing.</summary>
     public abstract Bounds WorldBounds { get; }

@@ -137,4 +137,65 @@ public class HookOrderTests
         Assert.All(panel.Transform.Children, c => Assert.True(c.SceneObject.ActiveInHierarchy));
         Assert.Single(panel.GetComponents<Probe>());
     }
+
+    /// <summary>A system in every frame phase, some implemented openly and some explicitly, writing to a journal.</summary>
+    public sealed class EveryPhaseSystem(Engine engine) : IFrameSystem
+    {
+        public List<string> Journal { get; set; } = new();
+        public Engine Engine { get; } = engine;
+        public void BeginFrame() => Journal.Add("system.begin");
+        void IFrameSystem.FixedStep(float step) => Journal.Add("system.fixed");
+        public void Update() => Journal.Add("system.update");
+        void IFrameSystem.BeforeRender() => Journal.Add("system.render");
+    }
+
+    /// <summary>A system with an update alone (the other phases keep the interface's empty default); it may throw.</summary>
+    public sealed class UpdateOnlySystem(Engine engine) : IFrameSystem
+    {
+        public List<string> Journal { get; set; } = new();
+        public bool Throw;
+        public Engine Engine { get; } = engine;
+
+        void IFrameSystem.Update()
+        {
+            if (Throw) throw new InvalidOperationException("boom");
+            Journal.Add("only.update");
+        }
+    }
+
+    [Fact]
+    public void SystemsRunInTheirPhasesBetweenTheBehaviourHooksInTheOrderTheyWereAdded()
+    {
+        var engine = new Engine();
+        engine.Clock.FixedDeltaTime = 1f / 60f;
+        var journal = new List<string>();
+        engine.GetSystem<UpdateOnlySystem>().Journal = journal;
+        engine.GetSystem<EveryPhaseSystem>().Journal = journal;
+        var probe = SceneObject.Create(engine, "a").AddComponent<Probe>();
+        probe.Journal = journal;
+        probe.Label = "a";
+        engine.Tick(1f / 60f);
+        journal.Clear();
+        engine.Tick(1f / 60f);
+        Assert.Equal(new[] { "system.begin", "a.fixed", "system.fixed", "a.update", "only.update", "system.update", "a.late", "system.render" }, journal);
+    }
+
+    [Fact]
+    public void AFaultingSystemIsLoggedAndTheOthersStillRun()
+    {
+        var engine = new Engine();
+        var lines = new List<string>();
+        void Capture(LogLevel level, string message) { if (level == LogLevel.Error) lines.Add(message); }
+        Log.Written += Capture;
+        try
+        {
+            engine.GetSystem<UpdateOnlySystem>().Throw = true;
+            var journal = engine.GetSystem<EveryPhaseSystem>().Journal;
+            engine.Tick(0.016f);
+            Assert.Contains("system.update", journal);
+            Assert.Contains("system.render", journal);
+            Assert.Contains(lines, l => l.Contains("UpdateOnlySystem failed") && l.Contains("boom"));
+        }
+        finally { Log.Written -= Capture; }
+    }
 }

@@ -83,4 +83,26 @@ public class ParticleEmitterTests
         Assert.True(moved.X > 0.5f && MathF.Abs(moved.Z) < 0.01f, $"moved {moved}");
         Assert.False(e.WorldBounds.IsEmpty);
     }
+
+    [Fact]
+    public void The_world_box_holds_the_living_particles_padded_by_half_their_largest_size()
+    {
+        var e = Emitter(playing: false);
+        e.lifetime = 1f;
+        e.speed = 0f;
+        e.Emit(new Vector3(-20, 1, 0));
+        Run(0.5f);
+        e.Emit(new Vector3(10, 1, 0));
+        Run(0.05f);
+        float pad = e.SizeAt(1) / 2;
+        Assert.Equal(new Bounds(new Vector3(-20 - pad, 1 - pad, -pad), new Vector3(10 + pad, 1 + pad, pad)), e.WorldBounds);
+        // The first has died (at most 1.2 s), the second lives on (at least 0.8 s): the box keeps to the survivor.
+        Run(0.7f);
+        Assert.Equal(1, e.ParticleCount);
+        var survivor = new Bounds(new Vector3(10 - pad, 1 - pad, -pad), new Vector3(10 + pad, 1 + pad, pad));
+        Assert.Equal(survivor, e.WorldBounds);
+        engine.Clock.TimeScale = 0;
+        Run(0.1f);
+        Assert.Equal(survivor, e.WorldBounds);
+    }
 }

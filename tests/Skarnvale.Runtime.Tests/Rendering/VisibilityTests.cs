@@ -20,6 +20,18 @@ public sealed class RenderWatcher : Behaviour
     }
 }
 
+/// <summary>Moves another object into place from its about-to-render hook.</summary>
+public sealed class RenderMover : Behaviour
+{
+    public Transform? Target;
+    public Vector3 To;
+
+    protected internal override void OnWillRender()
+    {
+        if (Target != null) Target.Position = To;
+    }
+}
+
 public class VisibilityTests
 {
     private readonly Engine engine = new();
@@ -112,6 +124,20 @@ public class VisibilityTests
         Assert.Equal(3, seen.Calls);
         Assert.Equal(0, behind.Calls);
         Assert.Equal(0, bare.Calls);
+    }
+
+    [Fact]
+    public void A_renderer_an_about_to_render_hook_moves_is_judged_where_it_is_drawn()
+    {
+        var mover = Box(new Vector3(0, 0, 10)).SceneObject.AddComponent<RenderMover>();
+        var moved = Box(new Vector3(0, 0, -10));
+        mover.Target = moved.Transform;
+        mover.To = new Vector3(0, 0, 10);
+        Frame();
+        Assert.True(moved.IsVisible);
+        mover.To = new Vector3(0, 0, -10);
+        Frame();
+        Assert.False(moved.IsVisible);
     }
 
     [Fact]

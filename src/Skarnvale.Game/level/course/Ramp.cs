@@ -18,10 +18,14 @@ public sealed class Ramp : CoursePiece, IContentValidated
     /// <summary>How far a wedge is sunk, so its foot meets the ground, metres.</summary>
     internal const float Sink = 0.05f;
 
-    /// <summary>A wedge from <paramref name="at"/> metres along the piece's forward, rising or falling over its length; sunk by <see cref="Sink"/>.</summary>
-    internal static void Wedge(CoursePiece piece, string name, float width, float height, float length, float at, Colour colour, bool rising) =>
+    /// <summary>
+    /// A wedge from <paramref name="at"/> metres along the piece's forward (and <paramref name="across"/> metres to its right),
+    /// rising or falling over its length; sunk by <see cref="Sink"/>.
+    /// </summary>
+    internal static void Wedge(CoursePiece piece, string name, float width, float height, float length, float at, Colour colour, bool rising,
+        float across = 0f, int layer = GroundLayer, PartCollision collision = PartCollision.Mesh) =>
         piece.MakePart(name, MeshShape.Ramp, new Vector3(width, height, length), colour,
-            new Vector3(0, height / 2 - Sink, at + length / 2), rising ? Quaternion.Identity : Yaw(180f), PartCollision.Mesh);
+            new Vector3(across, height / 2 - Sink, at + length / 2), rising ? Quaternion.Identity : Yaw(180f), collision, layer);
 
     string? IContentValidated.Validate() => Positive("width", width) ?? Positive("height", height) ?? Positive("length", length);
 }
@@ -79,48 +83,4 @@ public sealed class Tunnel : CoursePiece, IContentValidated
     }
 
     string? IContentValidated.Validate() => Positive("length", length) ?? Positive("width", width) ?? Positive("height", height) ?? Positive("wall", wall);
-}
-
-/// <summary>
-/// A bridge from the piece's position along its forward for <see cref="length"/> metres: a deck
-/// <see cref="height"/> above the piece's base with railings, pillars down to the ground (or the lake
-/// bed) every 15 m, and, when <see cref="rampLength"/> is above 0, ramps up to the deck at both ends.
-/// </summary>
-public sealed class Bridge : CoursePiece, IContentValidated
-{
-    public float length = 60f;
-    public float width = 10f;
-    public float height = 0.4f;
-    public float rampLength;
-    public Colour colour = Hex("#A4683A");
-    public Colour railColour = Hex("#E8E2D0");
-    public Colour pillarColour = Hex("#8C8C8C");
-
-    protected override void Build()
-    {
-        float start = rampLength, deck = length;
-        // With ramps the deck is sunk as they are, so their tops meet it flush: a lip there stops a car dead.
-        float top = rampLength > 0 ? height - Ramp.Sink : height;
-        var ends = new[] { Vector3.Transform(Vector3.Zero, Transform.WorldMatrix), Vector3.Transform(new Vector3(0, height, length + 2 * rampLength), Transform.WorldMatrix) };
-        Run?.AddRoad(new CoursePath(ends, smooth: false));
-        if (rampLength > 0) Ramp.Wedge(this, "RampIn", width, height, rampLength, 0f, colour, rising: true);
-        MakePart("Deck", MeshShape.Box, new Vector3(width, 0.6f, deck), colour, new Vector3(0, top - 0.3f, start + deck / 2), Quaternion.Identity);
-        if (rampLength > 0) Ramp.Wedge(this, "RampOut", width, height, rampLength, start + deck, colour, rising: false);
-        foreach (float sign in new[] { -1f, 1f })
-            MakePart(sign < 0 ? "RailL" : "RailR", MeshShape.Box, new Vector3(0.4f, 1.1f, deck), railColour, new Vector3(sign * (width / 2 - 0.2f), top + 0.55f, start + deck / 2), Quaternion.Identity, layer: SceneryLayer);
-        for (float z = start + 7.5f; z < start + deck; z += 15f)
-        {
-            var under = Vector3.Transform(new Vector3(0, top - 0.6f, z), Transform.WorldMatrix);
-            float bottom = MathF.Min(Ground.HeightAt(under.X, under.Z, under.Y - 10f), under.Y) - 6f;
-            float tall = under.Y - bottom;
-            if (tall <= 0.5f) continue;
-            MakePart("Pillar" + (int)z, MeshShape.Box, new Vector3(width * 0.6f, tall, 1.6f), pillarColour, new Vector3(0, top - 0.6f - tall / 2, z), Quaternion.Identity, layer: SceneryLayer);
-        }
-    }
-
-    string? IContentValidated.Validate()
-    {
-        if (!float.IsFinite(rampLength) || rampLength < 0) return $"rampLength must be 0 (no ramps) or above, not {rampLength}";
-        return Positive("length", length) ?? Positive("width", width) ?? Positive("height", height);
-    }
 }
