@@ -56,11 +56,13 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private bool syncWanted = true;
     private int syncedMoves = -1;
     private readonly WheelSolver wheelSolver = new();
+    private readonly PairTable pairTable;
 
     public PhysicsWorld(Engine engine)
     {
         this.engine = engine;
         world.Gravity = new Vector3(0, -9.81f, 0);
+        pairTable = new PairTable(world.DynamicTree);
         jitterContactFilter = world.NarrowPhaseFilter;
         contactFilter = new ContactFilter(this, jitterContactFilter);
         layerFilter = new LayerFilter(this);
@@ -111,7 +113,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     /// <summary>
     /// Bytes Jitter's own step allocated on this thread so far: its contact and island pools grow when
-    /// bodies first meet. Kept apart so a test of the game's frame allocations can tell its own from the library's.
+    /// bodies first meet, its pair table is resized as pairs come and go (<see cref="PairTable"/>). Kept
+    /// apart so a test of the game's frame allocations can tell its own from the library's.
     /// </summary>
     public long JitterAllocatedBytes { get; private set; }
 
@@ -257,6 +260,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         try { world.Step(step, steppingThreaded); }
         finally { stepping = false; }
+        pairTable.Trim();
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         StepCount++;
         DispatchContacts();

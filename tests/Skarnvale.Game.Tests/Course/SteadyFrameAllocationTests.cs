@@ -20,7 +20,9 @@ namespace Skarnvale.Game.Tests.Course;
 /// flight's note in the settings (a player who has flown is played), and what Jitter's step allocates
 /// (<see cref="PhysicsWorld.JitterAllocatedBytes"/>) when its contact and island pools grow as bodies
 /// first meet. That step also runs our narrow-phase callbacks, so it may allocate on a few frames only:
-/// one in a hundred at most, which an allocation every step would far exceed.
+/// one in a hundred at most, which an allocation every step would far exceed. Also left out: the frame
+/// the wings' colliders switch on or off and the one after, when the physics makes or drops their
+/// shapes (an unfolding, once a take-off; level 15's first comes within the measured frames).
 /// </summary>
 [Collection("Game statics")]
 public sealed class SteadyFrameAllocationTests : IDisposable
@@ -61,17 +63,20 @@ public sealed class SteadyFrameAllocationTests : IDisposable
         var physics = PhysicsWorld.Of(engine);
         for (int frame = 0; frame < WarmUpFrames; frame++) engine.Tick(HeadlessHost.FrameTime);
 
+        var wing = run.Car!.SceneObject.GetComponentInChildren<WingCollision>()!.SceneObject.GetComponentInChildren<Collider>(includeInactive: true)!;
         var allocating = new List<string>();
-        int measured = 0, jitterFrames = 0;
+        int measured = 0, jitterFrames = 0, sinceWingSwitch = int.MaxValue;
         for (; measured < MeasuredFrames && !run.Finished; measured++)
         {
+            bool wingOn = wing.Enabled;
             long jitterBefore = physics.JitterAllocatedBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             engine.Tick(HeadlessHost.FrameTime);
             long jitter = physics.JitterAllocatedBytes - jitterBefore;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before - jitter;
             if (run.Finished) break;
-            if (bytes != 0) allocating.Add($"frame {WarmUpFrames + measured}: {bytes} B");
+            sinceWingSwitch = wing.Enabled != wingOn ? 0 : sinceWingSwitch == int.MaxValue ? sinceWingSwitch : sinceWingSwitch + 1;
+            if (bytes != 0 && sinceWingSwitch > 1) allocating.Add($"frame {WarmUpFrames + measured}: {bytes} B");
             if (jitter != 0) jitterFrames++;
         }
 

@@ -273,7 +273,7 @@ public sealed class CourseAutopilot : IAutopilot
     private void Unstick(InputState input, RigidBody body, CourseGate gate, float dt)
     {
         if (!run!.Running) return;
-        if (NoProgress(body, gate, dt))
+        if (NoProgress(body, gate, dt) || MissedRing(body, gate))
         {
             Respawn(input);
             return;
@@ -309,6 +309,38 @@ public sealed class CourseAutopilot : IAutopilot
         else sinceProgress += dt;
         return sinceProgress > GiveUpSeconds;
     }
+
+    /// <summary>
+    /// Went past the next ring's plane beside it rather than through it: flying round to come at it again
+    /// takes far longer than a respawn at the last checkpoint, which is what a player racing the clock does.
+    /// </summary>
+    private bool MissedRing(RigidBody body, CourseGate gate)
+    {
+        var p = body.Position;
+        var from = lastPosition;
+        lastPosition = p;
+        // A respawn between two frames is no pass.
+        if (gate.kind != GateKind.Ring || gate != missGate || Vector3.DistanceSquared(from, p) > 25f)
+        {
+            missGate = gate;
+            return false;
+        }
+        var normal = gate.Forward;
+        float d0 = Vector3.Dot(from - gate.Centre, normal), d1 = Vector3.Dot(p - gate.Centre, normal);
+        if (MathF.Sign(d0) == MathF.Sign(d1) || d0 == d1) return false;
+        float off = Vector3.Distance(from + (p - from) * (d0 / (d0 - d1)), gate.Centre);
+        float radius = gate.width / 2 + CourseGate.Margin;
+        if (off <= radius + MissClearance || off >= radius + MissReach || gate == respawnedFor) return false;
+        // Once only: put back at the same place, the car would fly the same miss again; then it flies round.
+        respawnedFor = gate;
+        return true;
+    }
+
+    /// <summary>A ring passed this far outside its rim (m) is missed for sure; further out than the reach, the car was not trying for it.</summary>
+    private const float MissClearance = 1f, MissReach = 40f;
+
+    private Vector3 lastPosition;
+    private CourseGate? missGate, respawnedFor;
 
     /// <summary>Back to the last checkpoint, as a player would press the respawn button; without a counter, the reset key.</summary>
     private void Respawn(InputState input)

@@ -57,7 +57,17 @@ public abstract class CoursePiece : Behaviour
         var part = new SceneObject(name) { IsStatic = true, Layer = layer };
         part.Transform.LocalPosition = worldPosition;
         part.Transform.LocalRotation = worldRotation;
-        part.AddComponent(new MeshRenderer { shape = shape, size = size, colour = colour, unlit = unlit, segments = segments });
+        return Join(part, new MeshRenderer { shape = shape, size = size, colour = colour, unlit = unlit, segments = segments }, collision, size);
+    }
+
+    /// <summary>A part drawing triangles made in world space; with <paramref name="collides"/> it collides as drawn.</summary>
+    internal SceneObject MeshPart(string name, PieceMesh mesh, Colour colour, bool collides, bool unlit = false) =>
+        Join(new SceneObject(name) { IsStatic = true, Layer = GroundLayer }, new MeshRenderer { colour = colour, unlit = unlit, Mesh = mesh.Build() },
+            collides ? PartCollision.Mesh : PartCollision.None, Vector3.One);
+
+    private SceneObject Join(SceneObject part, MeshRenderer renderer, PartCollision collision, Vector3 size)
+    {
+        part.AddComponent(renderer);
         if (collision == PartCollision.Box) part.AddComponent(new BoxCollider { Size = size });
         else if (collision == PartCollision.Mesh) part.AddComponent(new MeshCollider { Shape = ColliderMesh.Renderer });
         Engine.Add(part, SceneObject);
