@@ -127,6 +127,20 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void Visibility_follows_the_camera_turning_away_and_back()
+    {
+        var box = Box(new Vector3(0, 0, 10));
+        Frame();
+        Assert.True(box.IsVisible);
+        camera.Transform.Rotation = MathEx.Euler(0, 180, 0);
+        Frame();
+        Assert.False(box.IsVisible);
+        camera.Transform.Rotation = Quaternion.Identity;
+        Frame();
+        Assert.True(box.IsVisible);
+    }
+
+    [Fact]
     public void A_renderer_an_about_to_render_hook_moves_is_judged_where_it_is_drawn()
     {
         var mover = Box(new Vector3(0, 0, 10)).SceneObject.AddComponent<RenderMover>();
