@@ -7,7 +7,7 @@ using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
 using Skarnvale.Runtime.Input;
-using Skarnvale.Runtime.Logging;
+using Skarnvale.Runtime.Tests;
 
 namespace Skarnvale.Game.Tests.Ads;
 
@@ -18,7 +18,7 @@ namespace Skarnvale.Game.Tests.Ads;
 [Collection("Game statics")]
 public sealed class GameFlowAdsTests : IDisposable
 {
-    private readonly List<string> errors = new();
+    private readonly LoggedLines errors;
     private readonly RunReport report = new();
     private readonly Engine engine;
     private readonly DesktopAdNetwork network;
@@ -27,7 +27,7 @@ public sealed class GameFlowAdsTests : IDisposable
     public GameFlowAdsTests()
     {
         GameStatics.Reset();
-        Log.Written += Capture;
+        errors = new LoggedLines();
         RunReport.Current = report;
         engine = new Engine(ContentLibrary.Load(ContentLibrary.FindDefaultRoot()));
         GameSetup.Configure(engine, new LaunchOptions { Headless = true });
@@ -73,7 +73,7 @@ public sealed class GameFlowAdsTests : IDisposable
         var banner = built["adsBannerVisibleByScene"]!.AsObject();
         Assert.True((bool)banner["start"]!);
         Assert.True((bool)banner["menu"]!);
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        errors.AssertNone();
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public sealed class GameFlowAdsTests : IDisposable
         back.Press();
         Assert.True(Until(() => preCloseWindow.Instance == null, "the prompt to close"));
         Assert.True(Until(() => ads.activeBannerIsVisible && network.VisibleBanners.Count == 1, "the banner to come back"));
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        errors.AssertNone();
     }
 
     private void Click(string path) => Assert.True(engine.Find(path)!.Invoke("UICONTROL.click"));
@@ -149,16 +149,11 @@ public sealed class GameFlowAdsTests : IDisposable
         return condition();
     }
 
-    private void Capture(LogLevel level, string message)
-    {
-        if (level == LogLevel.Error) lock (errors) errors.Add(message);
-    }
-
     public void Dispose()
     {
         StandInTiming.WaitForIdle(TimeSpan.FromSeconds(10));
         engine.Dispose();
-        Log.Written -= Capture;
+        errors.Dispose();
         RunReport.Current = null;
         GameStatics.Reset();
         AdMob_Manager.ResetStatics();

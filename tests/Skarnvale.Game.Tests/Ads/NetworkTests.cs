@@ -3,6 +3,7 @@ using Skarnvale.Game.Platform.Ads;
 using Skarnvale.Game.Platform.Ads.Desktop;
 using Skarnvale.Runtime.Hosting;
 using Skarnvale.Runtime.Interface;
+using Skarnvale.Runtime.Tests;
 
 namespace Skarnvale.Game.Tests.Ads;
 
@@ -55,7 +56,7 @@ public class NetworkTests
             Directory.CreateDirectory(Path.Combine(root, "ads"));
             File.WriteAllText(Path.Combine(root, AdsSetup.SettingsFile), "seed: 1\nfill: 1\n");
             using var engine = new Runtime.Frame.Engine(Runtime.Content.ContentLibrary.Load(root));
-            using var errors = new LoggedErrors();
+            using var errors = new LoggedLines();
 
             Assert.Equal(new AdNetworkSettings().Seed, AdsSetup.ReadSettings(engine).Seed);
 

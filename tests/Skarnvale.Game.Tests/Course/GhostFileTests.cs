@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skarnvale.Game.Level.Course;
 using Skarnvale.Runtime.Logging;
+using Skarnvale.Runtime.Tests;
 
 namespace Skarnvale.Game.Tests.Course;
 
@@ -55,11 +56,10 @@ public sealed class GhostFileTests : IDisposable
         GhostFile.Save(folder, Sample());
         var path = GhostFile.PathFor(folder, "3");
         File.WriteAllBytes(path, damage(File.ReadAllBytes(path)));
-        var lines = new List<string>();
-        void Listen(LogLevel level, string message) { if (level != LogLevel.Info) lines.Add(message); }
-        Log.Written += Listen;
-        try { Assert.Null(GhostFile.Load(folder, "3")); }
-        finally { Log.Written -= Listen; }
+        // Only the lines naming this test's folder: other tests log at the same time.
+        using var log = new LoggedLines(LogLevel.Warning, about: folder);
+        Assert.Null(GhostFile.Load(folder, "3"));
+        var lines = log.Lines();
         Assert.True(lines.Count == 1, $"{what}: {string.Join(" | ", lines)}");
         Assert.Contains("ghost of level 3 is ignored", lines[0]);
     }

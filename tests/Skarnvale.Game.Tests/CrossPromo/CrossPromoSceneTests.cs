@@ -5,6 +5,7 @@ using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
 using Skarnvale.Runtime.Storage;
+using Skarnvale.Runtime.Tests;
 
 namespace Skarnvale.Game.Tests.CrossPromo;
 
@@ -20,7 +21,7 @@ public sealed class CrossPromoSceneTests : IDisposable
     private (long firstPicture, long feedInUse, bool storedTree, List<string> impressions) Start()
     {
         GameStatics.Reset();
-        using var errors = new LoggedErrors();
+        using var errors = new LoggedLines();
         try
         {
             using var engine = new Engine(ContentLibrary.Load(ContentLibrary.FindDefaultRoot()), new EngineServices

@@ -4,6 +4,7 @@ using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Logging;
 using Skarnvale.Runtime.Objects;
 using Skarnvale.Runtime.Platform;
+using Skarnvale.Runtime.Tests;
 
 namespace Skarnvale.Game.Tests.GameFlow;
 
@@ -65,8 +66,7 @@ public sealed class FlowFixture : IDisposable
           - name: Level
         """;
 
-    private readonly List<string> errors = new();
-    private readonly List<string> warnings = new();
+    private readonly LoggedLines log;
 
     static FlowFixture() => ComponentTypes.Register(typeof(FlowFixture).Assembly);
 
@@ -102,7 +102,7 @@ public sealed class FlowFixture : IDisposable
             """);
         extra?.Invoke(Library);
         Log.ToConsole = false;
-        Log.Written += Capture;
+        log = new LoggedLines(LogLevel.Warning);
         ServiceCalls.Called += Record;
         Engine = new Engine(Library, new EngineServices { System = new SystemInfo { GraphicsTier = graphicsTier } });
         Engine.InputSource = Keys;
@@ -114,8 +114,12 @@ public sealed class FlowFixture : IDisposable
     public ContentLibrary Library { get; }
     public Engine Engine { get; }
     public List<string> Calls { get; } = new();
-    public IReadOnlyList<string> Errors => errors;
-    public IReadOnlyList<string> Warnings => warnings;
+    /// <summary>The error lines so far (a copy).</summary>
+    public IReadOnlyList<string> Errors => log.At(LogLevel.Error);
+
+    /// <summary>The warning lines so far (a copy).</summary>
+    public IReadOnlyList<string> Warnings => log.At(LogLevel.Warning);
+
     public tik Manager => tik.Instance ?? throw new InvalidOperationException("No game manager.");
 
     /// <summary>Loads the start scene and runs its first frame, so the manager has started.</summary>
@@ -166,15 +170,6 @@ public sealed class FlowFixture : IDisposable
         return c;
     }
 
-    private void Capture(LogLevel level, string message)
-    {
-        lock (errors)
-        {
-            if (level == LogLevel.Error) errors.Add(message);
-            if (level == LogLevel.Warning) warnings.Add(message);
-        }
-    }
-
     private void Record(string call)
     {
         lock (Calls) Calls.Add(call);
@@ -182,7 +177,7 @@ public sealed class FlowFixture : IDisposable
 
     public void Dispose()
     {
-        Log.Written -= Capture;
+        log.Dispose();
         ServiceCalls.Called -= Record;
         Engine.Dispose();
         GameStatics.Reset();

@@ -3,6 +3,7 @@ using Skarnvale.Game.GameFlow;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
+using Skarnvale.Runtime.Tests;
 
 namespace Skarnvale.Game.Tests.GameFlow;
 
@@ -14,7 +15,7 @@ public class MenuTourSceneTests
     public void TheTourGoesFromTheStartScreenThroughLevelThreeAndThePromptBackToTheMenu()
     {
         GameStatics.Reset();
-        using var errors = new LoggedErrors();
+        using var errors = new LoggedLines();
         var report = new RunReport();
         RunReport.Current = report;
         try

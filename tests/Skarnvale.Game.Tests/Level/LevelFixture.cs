@@ -8,6 +8,7 @@ using Skarnvale.Runtime.Interface;
 using Skarnvale.Runtime.Logging;
 using Skarnvale.Runtime.Objects;
 using Skarnvale.Runtime.Physics;
+using Skarnvale.Runtime.Tests;
 
 namespace Skarnvale.Game.Tests.Level;
 
@@ -37,8 +38,7 @@ public sealed class LevelFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private readonly List<string> errors = new();
-    private readonly List<string> warnings = new();
+    private readonly LoggedLines log;
 
     public LevelFixture(Action<ContentLibrary>? content = null)
     {
@@ -52,7 +52,7 @@ public sealed class LevelFixture : IDisposable
         Library.Layers.AddTag("boom");
         content?.Invoke(Library);
         Log.ToConsole = false;
-        Log.Written += Capture;
+        log = new LoggedLines(LogLevel.Warning);
         Engine = new Engine(Library);
         Sounds = new SoundLog();
         Engine.GetSystem<AudioSystem>().Output = Sounds;
@@ -61,8 +61,11 @@ public sealed class LevelFixture : IDisposable
     public ContentLibrary Library { get; }
     public Engine Engine { get; }
     public SoundLog Sounds { get; }
-    public IReadOnlyList<string> Errors => errors;
-    public IReadOnlyList<string> Warnings => warnings;
+    /// <summary>The error lines so far (a copy).</summary>
+    public IReadOnlyList<string> Errors => log.At(LogLevel.Error);
+
+    /// <summary>The warning lines so far (a copy).</summary>
+    public IReadOnlyList<string> Warnings => log.At(LogLevel.Warning);
 
     public void Tick(int frames = 1)
     {
@@ -101,18 +104,9 @@ public sealed class LevelFixture : IDisposable
 
     public UiText Label(string name, bool active = true) => Add<UiText>(name, active: active);
 
-    private void Capture(LogLevel level, string message)
-    {
-        lock (errors)
-        {
-            if (level == LogLevel.Error) errors.Add(message);
-            if (level == LogLevel.Warning) warnings.Add(message);
-        }
-    }
-
     public void Dispose()
     {
-        Log.Written -= Capture;
+        log.Dispose();
         Engine.Dispose();
         GameStatics.Reset();
         VehicleStatics.Reset();

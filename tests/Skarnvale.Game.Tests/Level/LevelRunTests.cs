@@ -3,7 +3,7 @@ using Skarnvale.Game.Vehicles;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
-using Skarnvale.Runtime.Logging;
+using Skarnvale.Runtime.Tests;
 
 namespace Skarnvale.Game.Tests.Level;
 
@@ -21,12 +21,7 @@ public class LevelRunTests
     {
         VehicleStatics.Reset();
         Skarnvale.Game.GameFlow.GameStatics.Reset();
-        var errors = new List<string>();
-        void Capture(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error) lock (errors) errors.Add(message);
-        }
-        Log.Written += Capture;
+        using var errors = new LoggedLines();
         try
         {
             using var engine = new Engine(Library);
@@ -41,11 +36,10 @@ public class LevelRunTests
             Assert.Equal(1f, engine.Clock.TimeScale);
             var car = engine.FindComponent<CarController>()!;
             Assert.True(car.Body!.Velocity.Length() > 3f, "play goes on after the respawn");
-            Assert.Empty(errors);
+            errors.AssertNone();
         }
         finally
         {
-            Log.Written -= Capture;
             Skarnvale.Game.GameFlow.GameStatics.Reset();
             VehicleStatics.Reset();
         }

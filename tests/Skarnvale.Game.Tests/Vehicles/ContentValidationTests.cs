@@ -1,6 +1,6 @@
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
-using Skarnvale.Runtime.Logging;
+using Skarnvale.Runtime.Tests;
 
 namespace Skarnvale.Game.Tests.Vehicles;
 
@@ -71,15 +71,8 @@ public sealed class ContentValidationTests
                     Radius: 0
                   - type: Wheel
             """);
-        var lines = new List<string>();
-        void Capture(LogLevel level, string line) { if (level == LogLevel.Error) lines.Add(line); }
-        Log.Written += Capture;
-        try
-        {
-            using var engine = new Engine(content);
-            engine.Scenes.Load("wheel");
-        }
-        finally { Log.Written -= Capture; }
-        Assert.Contains(lines, l => l.Contains("WheelFL") && l.Contains("radius"));
+        using var errors = new LoggedLines();
+        using (var engine = new Engine(content)) engine.Scenes.Load("wheel");
+        Assert.Contains(errors.Lines(), l => l.Contains("WheelFL") && l.Contains("radius"));
     }
 }

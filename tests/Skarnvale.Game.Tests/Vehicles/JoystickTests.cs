@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skarnvale.Game.Vehicles;
 using Skarnvale.Runtime.Objects;
+using Skarnvale.Runtime.Tests;
 
 namespace Skarnvale.Game.Tests.Vehicles;
 
@@ -79,18 +80,12 @@ public sealed class JoystickTests : IDisposable
     [Fact]
     public void ASecondJoystickDestroysItselfAndKeepsTheFirst()
     {
-        var lines = new List<string>();
-        void Capture(Runtime.Logging.LogLevel level, string line) => lines.Add(line);
-        Runtime.Logging.Log.Written += Capture;
-        try
-        {
-            var second = SceneObject.Create(fx.Engine, "SecondJoystick");
-            second.AddComponent<Joystick_Canvas>();
-            Assert.True(second.IsDestroyed);
-            Assert.Same(stick, Joystick_Canvas.Instance);
-            Assert.Contains(lines, l => l.Contains("Joystick_Canvas has been used multiple times!"));
-        }
-        finally { Runtime.Logging.Log.Written -= Capture; }
+        using var log = new LoggedLines(Runtime.Logging.LogLevel.Debug);
+        var second = SceneObject.Create(fx.Engine, "SecondJoystick");
+        second.AddComponent<Joystick_Canvas>();
+        Assert.True(second.IsDestroyed);
+        Assert.Same(stick, Joystick_Canvas.Instance);
+        Assert.Contains(log.Lines(), l => l.Contains("Joystick_Canvas has been used multiple times!"));
     }
 
     [Fact]

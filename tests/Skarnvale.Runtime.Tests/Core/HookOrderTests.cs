@@ -1,5 +1,4 @@
 using Skarnvale.Runtime.Frame;
-using Skarnvale.Runtime.Logging;
 using Skarnvale.Runtime.Objects;
 
 namespace Skarnvale.Runtime.Tests.Core;
@@ -99,19 +98,13 @@ public class HookOrderTests
     public void FaultInOneHookIsLoggedAndTheFrameGoesOn()
     {
         var engine = new Engine();
-        var lines = new List<string>();
-        void Capture(LogLevel level, string message) { if (level == LogLevel.Error) lines.Add(message); }
-        Log.Written += Capture;
-        try
-        {
-            var bad = SceneObject.Create(engine, "broken").AddComponent<Probe>();
-            bad.OnUpdateAction = _ => throw new InvalidOperationException("boom");
-            var good = SceneObject.Create(engine, "fine").AddComponent<Probe>();
-            engine.Tick(0.016f);
-            Assert.Contains("p.update", good.Journal);
-            Assert.Contains(lines, l => l.Contains("Probe on 'broken' failed in OnUpdate") && l.Contains("boom"));
-        }
-        finally { Log.Written -= Capture; }
+        using var errors = new LoggedLines();
+        var bad = SceneObject.Create(engine, "broken").AddComponent<Probe>();
+        bad.OnUpdateAction = _ => throw new InvalidOperationException("boom");
+        var good = SceneObject.Create(engine, "fine").AddComponent<Probe>();
+        engine.Tick(0.016f);
+        Assert.Contains("p.update", good.Journal);
+        Assert.Contains(errors.Lines(), l => l.Contains("Probe on 'broken' failed in OnUpdate") && l.Contains("boom"));
     }
 
     /// <summary>Adds a child and a component to its object each time it is enabled.</summary>
@@ -184,18 +177,12 @@ public class HookOrderTests
     public void AFaultingSystemIsLoggedAndTheOthersStillRun()
     {
         var engine = new Engine();
-        var lines = new List<string>();
-        void Capture(LogLevel level, string message) { if (level == LogLevel.Error) lines.Add(message); }
-        Log.Written += Capture;
-        try
-        {
-            engine.GetSystem<UpdateOnlySystem>().Throw = true;
-            var journal = engine.GetSystem<EveryPhaseSystem>().Journal;
-            engine.Tick(0.016f);
-            Assert.Contains("system.update", journal);
-            Assert.Contains("system.render", journal);
-            Assert.Contains(lines, l => l.Contains("UpdateOnlySystem failed") && l.Contains("boom"));
-        }
-        finally { Log.Written -= Capture; }
+        using var errors = new LoggedLines();
+        engine.GetSystem<UpdateOnlySystem>().Throw = true;
+        var journal = engine.GetSystem<EveryPhaseSystem>().Journal;
+        engine.Tick(0.016f);
+        Assert.Contains("system.update", journal);
+        Assert.Contains("system.render", journal);
+        Assert.Contains(errors.Lines(), l => l.Contains("UpdateOnlySystem failed") && l.Contains("boom"));
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Skarnvale.Runtime.Frame;
-using Skarnvale.Runtime.Logging;
 using Skarnvale.Runtime.Objects;
 using Skarnvale.Runtime.Routines;
 
@@ -145,24 +144,18 @@ public class RoutineTests
     public void ExceptionEndsOnlyThatRoutineAndIsLoggedWithTheOwner()
     {
         var (engine, host) = Make();
-        var errors = new List<string>();
-        void Capture(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
         IEnumerator Faulty()
         {
             yield return null;
             throw new InvalidOperationException("bad step");
         }
         var journal = new List<string>();
-        Log.Written += Capture;
-        try
-        {
-            host.StartRoutine(Faulty());
-            host.StartRoutine(Script(journal, Wait.Frame, Wait.Frame));
-            engine.Tick(0.016f);
-            engine.Tick(0.016f);
-        }
-        finally { Log.Written -= Capture; }
-        Assert.Contains(errors, e => e.Contains("'host'") && e.Contains("bad step"));
+        using var errors = new LoggedLines();
+        host.StartRoutine(Faulty());
+        host.StartRoutine(Script(journal, Wait.Frame, Wait.Frame));
+        engine.Tick(0.016f);
+        engine.Tick(0.016f);
+        Assert.Contains(errors.Lines(), e => e.Contains("'host'") && e.Contains("bad step"));
         Assert.Equal(new[] { "begin", "after0", "after1" }, journal);
     }
 

@@ -156,12 +156,9 @@ public class SceneTests
         var lib = ContentLibrary.InMemory();
         lib.AddScene("bad", "objects:\n  - name: Fine\n    " + broken + "\n  - name: After\n");
         var engine = new Engine(lib);
-        var errors = new List<string>();
-        void Capture(Logging.LogLevel l, string m) { if (l == Logging.LogLevel.Error) errors.Add(m); }
-        Logging.Log.Written += Capture;
-        try { Assert.Null(engine.Scenes.Load("bad")); }
-        finally { Logging.Log.Written -= Capture; }
-        Assert.Contains(errors, e => e.Contains("scenes/bad.yaml" + expected));
+        using var errors = new LoggedLines();
+        Assert.Null(engine.Scenes.Load("bad"));
+        Assert.Contains(errors.Lines(), e => e.Contains("scenes/bad.yaml" + expected));
         Assert.Null(engine.Find("Fine"));
         Assert.Null(engine.Find("After"));
     }

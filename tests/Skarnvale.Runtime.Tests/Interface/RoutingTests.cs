@@ -125,13 +125,10 @@ public class RoutingTests
         var trigger = pedal.AddComponent<EventTrigger>();
         trigger.AddListener(PointerEventKind.PointerDown, _ => throw new InvalidOperationException("boom"));
         fx.Listen(pedal);
-        var errors = new List<string>();
-        void Capture(Logging.LogLevel level, string line) { if (level == Logging.LogLevel.Error) errors.Add(line); }
-        Logging.Log.Written += Capture;
-        try { fx.Down(0, 150, 150); }
-        finally { Logging.Log.Written -= Capture; }
+        using var errors = new LoggedLines();
+        fx.Down(0, 150, 150);
 
         Assert.Contains("pedal.down", fx.Journal);
-        Assert.Contains(errors, e => e.Contains("boom") && e.Contains("pedal"));
+        Assert.Contains(errors.Lines(), e => e.Contains("boom") && e.Contains("pedal"));
     }
 }

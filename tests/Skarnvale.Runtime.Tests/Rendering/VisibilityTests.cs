@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skarnvale.Runtime.Frame;
-using Skarnvale.Runtime.Logging;
 using Skarnvale.Runtime.Mathematics;
 using Skarnvale.Runtime.Objects;
 using Skarnvale.Runtime.Rendering;
@@ -160,17 +159,11 @@ public class VisibilityTests
         var bad = Box(new Vector3(0, 0, 10)).SceneObject.AddComponent<RenderWatcher>();
         bad.Throw = true;
         var good = Box(new Vector3(1, 0, 10)).SceneObject.AddComponent<RenderWatcher>();
-        var lines = new List<string>();
-        void Capture(LogLevel level, string line) { if (level == LogLevel.Error) lines.Add(line); }
-        Log.Written += Capture;
-        try
-        {
-            Frame();
-            Frame();
-        }
-        finally { Log.Written -= Capture; }
+        using var errors = new LoggedLines();
+        Frame();
+        Frame();
         Assert.Equal(2, good.Calls);
-        Assert.Contains(lines, l => l.Contains("RenderWatcher") && l.Contains("OnWillRender"));
+        Assert.Contains(errors.Lines(), l => l.Contains("RenderWatcher") && l.Contains("OnWillRender"));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Skarnvale.Game.Services;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
+using Skarnvale.Runtime.Tests;
 
 namespace Skarnvale.Game.Tests.Services.Prompts;
 
@@ -15,7 +16,7 @@ public class RatingTourSceneTests
     public void TheTourAnswersTheQuestionTheStarsTheSheetAndASkippedLock()
     {
         GameStatics.Reset();
-        using var errors = new LoggedErrors();
+        using var errors = new LoggedLines();
         try
         {
             using var engine = new Engine(ContentLibrary.Load(ContentLibrary.FindDefaultRoot()));
