@@ -73,7 +73,11 @@ public sealed partial class PhysicsWorld
             // Whatever still moves into the ground stops; sliding along it stays.
             Vector3 v = jb.Velocity;
             float into = Vector3.Dot(v, normal);
-            if (into < 0) jb.Velocity = v - normal * into;
+            if (into < 0)
+            {
+                jb.Velocity = v - normal * into;
+                b.QueuePreStep();
+            }
         }
         return true;
     }

@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     // The bodies with wheels, found again with every change of structure: each sub-step solves them.
     private readonly List<RigidBody> wheeledBodies = new();
+    // Bodies whose pre-step part the next step runs: only those something happened to since the last step.
+    private readonly List<RigidBody> preStepBodies = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private bool structureDirty;
     private bool iterationsDirty = true;
@@ -243,6 +245,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         foreach (var b in bodies) b.DestroyJitterBody(world);
         foreach (var c in colliders) c.DestroyStaticBody(world);
         bodies.Clear();
+        preStepBodies.Clear();
         colliders.Clear();
         wheels.Clear();
         world.Dispose();
@@ -343,7 +346,20 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private void OnPreStep(TimeStep time)
     {
-        foreach (var b in bodies) b.PreStep(time.StepDt);
+        foreach (var b in preStepBodies)
+        {
+            b.PreStepQueued = false;
+            b.PreStep(time.StepDt);
+        }
+        preStepBodies.Clear();
+    }
+
+    /// <summary>Puts a body in the next step's pre-step list, once.</summary>
+    internal void QueuePreStep(RigidBody body)
+    {
+        if (body.PreStepQueued || shutDown) return;
+        body.PreStepQueued = true;
+        preStepBodies.Add(body);
     }
 
     private void OnPreSubStep(TimeStep time)

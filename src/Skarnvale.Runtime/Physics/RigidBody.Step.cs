@@ -24,7 +24,7 @@ public sealed partial class RigidBody
     {
         if (!Accept(force, "force") || !Pushable) return;
         pendingVelocity += ImpulseOf(force, mode) / mass;
-        hasPending = true;
+        QueuePending();
     }
 
     /// <summary><see cref="AddForce"/> with the force in the body's own frame.</summary>
@@ -38,7 +38,7 @@ public sealed partial class RigidBody
         Vector3 impulse = ImpulseOf(force, mode);
         pendingVelocity += impulse / mass;
         pendingAngular += ApplyInverseInertia(Vector3.Cross(position - WorldCenterOfMass, impulse));
-        hasPending = true;
+        QueuePending();
     }
 
     /// <summary>Turns the body about world axes; applied in the next physics step.</summary>
@@ -53,7 +53,7 @@ public sealed partial class RigidBody
             ForceMode.Impulse => ApplyInverseInertia(torque),
             _ => torque,
         };
-        hasPending = true;
+        QueuePending();
     }
 
     /// <summary><see cref="AddTorque"/> with the torque in the body's own frame.</summary>
@@ -67,7 +67,7 @@ public sealed partial class RigidBody
     public void MovePosition(Vector3 position)
     {
         if (!Accept(position, "move target")) return;
-        if (isKinematic && body != null) moveTarget = position;
+        if (isKinematic && body != null) { moveTarget = position; QueuePreStep(); }
         else Teleport(position, Rotation);
     }
 
@@ -76,11 +76,26 @@ public sealed partial class RigidBody
     {
         if (!MathEx.IsFinite(rotation) || rotation.LengthSquared() < 1e-12f) { Refuse($"rotation {rotation}", "it must be a finite, non-zero quaternion"); return; }
         rotation = Quaternion.Normalize(rotation);
-        if (isKinematic && body != null) rotateTarget = rotation;
+        if (isKinematic && body != null) { rotateTarget = rotation; QueuePreStep(); }
         else Teleport(Position, rotation);
     }
 
     private bool Pushable => body != null && !isKinematic;
+
+    private void QueuePending()
+    {
+        hasPending = true;
+        QueuePreStep();
+    }
+
+    /// <summary>
+    /// Asks for this body's part at the start of the next step (<see cref="PreStep"/>): something since the
+    /// last step changed what it decides. Every other body decided it at the end of the last step.
+    /// </summary>
+    internal void QueuePreStep() => simulation?.QueuePreStep(this);
+
+    /// <summary>Whether the body waits in the world's list for <see cref="PreStep"/>.</summary>
+    internal bool PreStepQueued { get; set; }
 
     private bool Accept(Vector3 v, string what)
     {
@@ -178,7 +193,10 @@ public sealed partial class RigidBody
         showingInterpolated = false;
     }
 
-    /// <summary>Inside the step, before collision and solving: queued impulses, kinematic moves, fast-body sweeps.</summary>
+    /// <summary>
+    /// Inside the step, before collision and solving, for a body that asked (<see cref="QueuePreStep"/>):
+    /// queued impulses, kinematic moves, and the sweep decided again for the velocity it now has.
+    /// </summary>
     internal void PreStep(float dt)
     {
         if (body == null) return;
@@ -210,16 +228,19 @@ public sealed partial class RigidBody
             body.SetActivationState(true);
         }
         if (!body.IsActive) return;
-        // A body that would move more than half its thinnest side in one step is swept instead.
-        float reach = ((Vector3)body.Velocity).Length() * dt;
-        bool fast = reach > 0.5f * minExtent;
-        if (fast != body.EnableCcd) body.EnableCcd = fast;
+        bool swept = Swept(body.Velocity, dt);
+        if (swept != body.EnableCcd) body.EnableCcd = swept;
     }
 
+    /// <summary>A body that would move more than half its thinnest side in one step is swept instead.</summary>
+    private bool Swept(Vector3 velocity, float dt) => velocity.Length() * dt > 0.5f * minExtent;
+
     /// <summary>
-    /// Inside the step, after it: drag, the angular speed limit, the end of kinematic moves. On a worker
-    /// thread (<paramref name="onWorker"/>) a body whose part needs the main thread (a kinematic move
-    /// ends through Jitter's setters; a refused velocity logs) is left as it is, and false says so.
+    /// Inside the step, after it: drag, the angular speed limit, the end of kinematic moves, and whether
+    /// the next step sweeps the body, for the velocity it leaves with. On a worker thread
+    /// (<paramref name="onWorker"/>) a body whose part needs the main thread (a kinematic move ends
+    /// through Jitter's setters; a refused velocity logs; Jitter keeps its swept bodies in one list) is
+    /// left as it is, and false says so.
     /// </summary>
     internal bool PostStep(float dt, bool onWorker)
     {
@@ -246,6 +267,12 @@ public sealed partial class RigidBody
             // Never let a blown-up step spread: stop the body where it is.
             Refuse("the step's result", "its velocity was not finite; the body was stopped");
             v = w = Vector3.Zero;
+        }
+        bool swept = Swept(v, dt);
+        if (swept != body.EnableCcd)
+        {
+            if (onWorker) return false;
+            body.EnableCcd = swept;
         }
         // Written straight to the body's data: the setters would count as a push and keep it awake.
         ref var data = ref body.Data;
@@ -277,6 +304,7 @@ public sealed partial class RigidBody
             body.Orientation = currentRotation;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
+            QueuePreStep();
             return PoseWrite.Awake;
         }
         // A body at rest to the last bit (most of a settled pile) leaves its transform as this wrote it last.

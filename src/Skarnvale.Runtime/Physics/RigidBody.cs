@@ -137,6 +137,7 @@ public sealed partial class RigidBody : Component
             body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
             MarkShapesDirty();
+            QueuePreStep();
         }
     }
 
@@ -188,6 +189,7 @@ public sealed partial class RigidBody : Component
             if (body == null || isKinematic) return;
             body.Velocity = value;
             if (value != Vector3.Zero) body.SetActivationState(true);
+            QueuePreStep();
         }
     }
 
@@ -233,6 +235,8 @@ public sealed partial class RigidBody : Component
         if (body == null) return;
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
+        // At rest there is nothing to sweep; whatever wakes it decides again.
+        if (body.EnableCcd) body.EnableCcd = false;
         body.SetActivationState(false);
     }
 
@@ -369,6 +373,7 @@ public sealed partial class RigidBody : Component
         HasTrigger = AttachedColliders.Exists(c => c.IsTrigger);
         SetMassAndInertia(b);
         minExtent = SmallestExtent(all);
+        QueuePreStep();
         b.Position = pos + Vector3.Transform(centerOfMass, rot);
         b.Orientation = rot;
         b.SetActivationState(true);

@@ -221,6 +221,29 @@ public class ContactTests
         Assert.True(body.Position.Y > 0, $"ended at {body.Position.Y}");
     }
 
+    /// <summary>
+    /// A small box over a thin slab, made fast two ways: dropped from 150 m, gravity alone makes it fast
+    /// enough (about 54 m/s, a metre a step) to be swept, so the step that left it fast must choose the
+    /// sweep for the next; shot down at 100 m/s (2 m a step) from under 2 m above, after it has been
+    /// falling slowly for a while, the very next step must sweep it, whether its velocity is set or pushed.
+    /// </summary>
+    [Theory]
+    [InlineData(150f, 0f, false)]
+    [InlineData(2f, -100f, false)]
+    [InlineData(2f, -100f, true)]
+    public void A_small_fast_box_does_not_pass_through_thin_ground(float height, float shotDown, bool pushed)
+    {
+        using var scene = new PhysicsScene();
+        scene.Object("Slab", new Vector3(0, -0.05f, 0)).AddComponent<BoxCollider>().Size = new Vector3(40, 0.1f, 40);
+        var body = scene.Box("Pebble", new Vector3(0, height, 0), new Vector3(0.2f));
+        scene.Run(0.2f);
+        if (pushed) body.AddForce(new Vector3(0, shotDown, 0), ForceMode.VelocityChange);
+        else if (shotDown != 0) body.Velocity = new Vector3(0, shotDown, 0);
+        // On the slab: neither through it nor still on the way down.
+        scene.Run(shotDown != 0 ? 0.1f : 6.5f);
+        Assert.InRange(body.Position.Y, 0f, 0.5f);
+    }
+
     [Theory]
     [InlineData(-1f, 1f, 1f)]
     [InlineData(0f, 1f, 1f)]
