@@ -4,7 +4,8 @@ namespace Skarnvale.Runtime.Tests;
 
 /// <summary>
 /// The lines the log writes, from any thread, while this lives: those at <c>from</c> or above and, when
-/// <c>about</c> is given, only those containing it. The log's listeners are process-wide and tests run in
+/// <c>about</c> is given, only those containing it; when <c>matching</c> is given, only those it accepts (it
+/// runs on the thread that logs, so it may also ask which thread that is). The log's listeners are process-wide and tests run in
 /// parallel, so a count or a "none" check names the test's own objects (a file, a folder, an object name).
 /// </summary>
 public sealed class LoggedLines : IDisposable
@@ -13,11 +14,13 @@ public sealed class LoggedLines : IDisposable
     private readonly List<(LogLevel Level, string Text)> lines = new();
     private readonly LogLevel from;
     private readonly string? about;
+    private readonly Func<string, bool>? matching;
 
-    public LoggedLines(LogLevel from = LogLevel.Error, string? about = null)
+    public LoggedLines(LogLevel from = LogLevel.Error, string? about = null, Func<string, bool>? matching = null)
     {
         this.from = from;
         this.about = about;
+        this.matching = matching;
         Log.Written += Capture;
     }
 
@@ -50,7 +53,7 @@ public sealed class LoggedLines : IDisposable
 
     private void Capture(LogLevel level, string text)
     {
-        if (level < from || (about != null && !text.Contains(about, StringComparison.Ordinal))) return;
+        if (level < from || (about != null && !text.Contains(about, StringComparison.Ordinal)) || (matching != null && !matching(text))) return;
         lock (lines) lines.Add((level, text));
     }
 }

@@ -2,7 +2,7 @@ using Skarnvale.Game;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
-using Skarnvale.Runtime.Logging;
+using Skarnvale.Runtime.Tests;
 
 namespace Skarnvale.Game.Tests.Content;
 
@@ -30,14 +30,14 @@ public class ContentTests
     [MemberData(nameof(Scenes))]
     public void SceneLoadsAndRunsWithoutErrors(string scene)
     {
-        var errors = CaptureErrors(() =>
+        using var errors = new LoggedLines();
+        using (var engine = new Engine(Library))
         {
-            using var engine = new Engine(Library);
             GameSetup.Configure(engine, new LaunchOptions { Headless = true });
             Assert.NotNull(engine.Scenes.Load(scene));
             for (int i = 0; i < 30; i++) engine.Tick(1f / 60f);
-        });
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        }
+        errors.AssertNone();
     }
 
     [Theory]
@@ -48,18 +48,5 @@ public class ContentTests
         GameSetup.Configure(engine, new LaunchOptions { Headless = true });
         var errors = Library.CheckTemplate(template);
         Assert.True(errors.Count == 0, string.Join("\n", errors));
-    }
-
-    private static List<string> CaptureErrors(Action run)
-    {
-        var errors = new List<string>();
-        void Capture(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error) lock (errors) errors.Add(message);
-        }
-        Log.Written += Capture;
-        try { run(); }
-        finally { Log.Written -= Capture; }
-        return errors;
     }
 }

@@ -3,9 +3,9 @@ using Skarnvale.Game.Level.Course;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
-using Skarnvale.Runtime.Logging;
 using Skarnvale.Runtime.Rendering;
 using Skarnvale.Runtime.Storage;
+using Skarnvale.Runtime.Tests;
 
 namespace Skarnvale.Game.Tests.Course;
 
@@ -43,26 +43,18 @@ public sealed class EveryLevelFinishesTests : IDisposable
     [MemberData(nameof(Levels))]
     public void TheCourseAutopilotReachesTheFinish(string level)
     {
-        var errors = new List<string>();
         using var engine = new Engine(Library, new EngineServices { Settings = new MemorySettings(), PersistentDataPath = dataFolder });
-        void Capture(LogLevel l, string m)
-        {
-            if (l == LogLevel.Error && engine.IsMainThread) lock (errors) errors.Add(m);
-        }
-        Log.Written += Capture;
-        try
-        {
-            RenderingSetup.Install(engine);
-            GameSetup.Configure(engine, new LaunchOptions { Headless = true, Game = new Dictionary<string, string> { ["ads-off"] = "" } });
-            engine.InputSource = new AutopilotInput(engine, Autopilots.Create(CourseAutopilot.Name)!, null);
-            Assert.NotNull(engine.Scenes.Load(level));
-            engine.Tick(HeadlessHost.FrameTime);
-            var run = engine.FindComponent<CourseRun>();
-            Assert.NotNull(run);
-            for (int frame = 0; frame < MostSeconds * 60 && !run!.Finished; frame++) engine.Tick(HeadlessHost.FrameTime);
-            Assert.True(run!.Finished, $"level {level}: {run.Reached} of {run.Checkpoints.Count} checkpoints after {MostSeconds} s");
-        }
-        finally { Log.Written -= Capture; }
-        Assert.Empty(errors);
+        // Only this engine's own lines: other tests' engines log from their own threads at the same time.
+        using var errors = new LoggedLines(matching: _ => engine.IsMainThread);
+        RenderingSetup.Install(engine);
+        GameSetup.Configure(engine, new LaunchOptions { Headless = true, Game = new Dictionary<string, string> { ["ads-off"] = "" } });
+        engine.InputSource = new AutopilotInput(engine, Autopilots.Create(CourseAutopilot.Name)!, null);
+        Assert.NotNull(engine.Scenes.Load(level));
+        engine.Tick(HeadlessHost.FrameTime);
+        var run = engine.FindComponent<CourseRun>();
+        Assert.NotNull(run);
+        for (int frame = 0; frame < MostSeconds * 60 && !run!.Finished; frame++) engine.Tick(HeadlessHost.FrameTime);
+        Assert.True(run!.Finished, $"level {level}: {run.Reached} of {run.Checkpoints.Count} checkpoints after {MostSeconds} s");
+        errors.AssertNone();
     }
 }

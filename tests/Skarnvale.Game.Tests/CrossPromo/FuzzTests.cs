@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text;
 using Skarnvale.Game.CrossPromo;
 using Skarnvale.Runtime.Logging;
+using Skarnvale.Runtime.Tests;
 using Skarnvale.Runtime.Tests.Web;
 using Skarnvale.Runtime.Web;
 
@@ -20,7 +21,8 @@ public sealed class FuzzTests : IDisposable
     private readonly CrossPromoFixture fx;
     private readonly ConcurrentDictionary<string, byte[]> answers = new();
     private readonly Random random = new(1234);
-    private readonly List<string> faults = new();
+    // Reports of bad input are expected; an exception caught by the engine is not.
+    private readonly LoggedLines faults;
 
     public FuzzTests()
     {
@@ -32,21 +34,15 @@ public sealed class FuzzTests : IDisposable
             Responders = [new Answers(answers)],
             Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
         });
-        Log.Written += Watch;
+        faults = new LoggedLines(LogLevel.Debug, matching: text =>
+            text.Contains("Exception", StringComparison.Ordinal) || text.Contains(" failed in ", StringComparison.Ordinal));
     }
 
     public void Dispose()
     {
-        Log.Written -= Watch;
+        faults.Dispose();
         fx.Dispose();
         Directory.Delete(sandbox, recursive: true);
-    }
-
-    private void Watch(LogLevel level, string text)
-    {
-        // Reports of bad input are expected; an exception caught by the engine is not.
-        if (text.Contains("Exception", StringComparison.Ordinal) || text.Contains(" failed in ", StringComparison.Ordinal))
-            lock (faults) faults.Add(text);
     }
 
     private sealed class Answers(ConcurrentDictionary<string, byte[]> answers) : IWebResponder
@@ -148,7 +144,7 @@ public sealed class FuzzTests : IDisposable
         }
         fx.Settle(60);
 
-        lock (faults) Assert.Empty(faults);
+        faults.AssertNone();
         Assert.Equal(["data"], Directory.GetFileSystemEntries(sandbox).Select(Path.GetFileName));
         var written = Directory.GetFileSystemEntries(fx.DataDir).Select(Path.GetFileName).Where(n => !n!.StartsWith("settings", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(written);

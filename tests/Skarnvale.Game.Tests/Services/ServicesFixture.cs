@@ -7,6 +7,7 @@ using Skarnvale.Runtime.Hosting;
 using Skarnvale.Runtime.Logging;
 using Skarnvale.Runtime.Objects;
 using Skarnvale.Runtime.Storage;
+using Skarnvale.Runtime.Tests;
 
 namespace Skarnvale.Game.Tests.Services;
 
@@ -20,7 +21,7 @@ public sealed class ServicesFixture : IDisposable
     public const float Frame = 1f / 60f;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    private readonly List<(LogLevel level, string text)> lines = new();
+    private readonly LoggedLines log;
     private readonly bool ownsDirectory;
 
     public ServicesFixture(LaunchOptions? options = null, string? dataDir = null, ContentLibrary? content = null)
@@ -28,7 +29,7 @@ public sealed class ServicesFixture : IDisposable
         ServiceStatics.Reset();
         ownsDirectory = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("skarnvale-services-").FullName;
-        Log.Written += Capture;
+        log = new LoggedLines(LogLevel.Debug);
         Engine = new Engine(content ?? ContentLibrary.InMemory(), new EngineServices
         {
             PersistentDataPath = DataDir,
@@ -42,19 +43,9 @@ public sealed class ServicesFixture : IDisposable
     public Engine Engine { get; }
     public IStoredSettings Settings => Engine.Services.Settings;
 
-    public List<string> Errors() => Lines(LogLevel.Error);
-    public List<string> Infos() => Lines(LogLevel.Info);
-    public List<string> Warnings() => Lines(LogLevel.Warning);
-
-    private List<string> Lines(LogLevel level)
-    {
-        lock (lines) return lines.Where(l => l.level == level).Select(l => l.text).ToList();
-    }
-
-    private void Capture(LogLevel level, string text)
-    {
-        lock (lines) lines.Add((level, text));
-    }
+    public List<string> Errors() => log.At(LogLevel.Error);
+    public List<string> Infos() => log.At(LogLevel.Info);
+    public List<string> Warnings() => log.At(LogLevel.Warning);
 
     /// <summary>The calls the analytics stand-ins were asked to send, of one kind, oldest first.</summary>
     public static List<EventLogEntry> Sent(string kind) => ServicePlatform.EventLog.Recent().Where(e => e.Kind == kind).ToList();
@@ -107,7 +98,7 @@ public sealed class ServicesFixture : IDisposable
         StandInTiming.WaitForIdle(Patience);
         Thread.Sleep(20);
         Engine.Dispose();
-        Log.Written -= Capture;
+        log.Dispose();
         ServiceStatics.Reset();
         if (ownsDirectory)
         {

@@ -50,31 +50,26 @@ public sealed class AfterStepSharingTests
     [Fact]
     public void A_refused_result_on_a_shared_step_is_reported_as_on_the_main_thread_and_the_body_put_back()
     {
-        var logged = new List<string>();
-        void Capture(LogLevel level, string line) { if (line.Contains("'Runaway")) lock (logged) logged.Add(line); }
-        Log.Written += Capture;
-        try
+        using var runawayLines = new LoggedLines(LogLevel.Debug, about: "'Runaway");
+        foreach (bool share in new[] { false, true })
         {
-            foreach (bool share in new[] { false, true })
+            using var scene = new PhysicsScene();
+            scene.World.ShareAfterStep = share;
+            scene.World.Threading = PhysicsThreading.SingleThreaded;
+            scene.Ground();
+            // Far apart in the body list, so that they fall in different batches.
+            var runaways = new List<RigidBody>();
+            for (int i = 0; i < 300; i++)
             {
-                using var scene = new PhysicsScene();
-                scene.World.ShareAfterStep = share;
-                scene.World.Threading = PhysicsThreading.SingleThreaded;
-                scene.Ground();
-                // Far apart in the body list, so that they fall in different batches.
-                var runaways = new List<RigidBody>();
-                for (int i = 0; i < 300; i++)
-                {
-                    if (i % 100 == 0) runaways.Add(scene.Box("Runaway" + (3 - i / 100), new Vector3(i / 50f, 3.39e38f, 5), Vector3.One));
-                    scene.Box("Crate" + i, new Vector3(i % 20 * 1.5f - 15, 0.5f, i / 20 * 1.5f - 15), Vector3.One);
-                }
-                scene.Run(0.1f);
-                foreach (var r in runaways) r.Velocity = new Vector3(0, 3e38f, 0);
-                scene.Run(0.05f);
-                foreach (var r in runaways) Assert.Equal(3.39e38f, r.Position.Y, 1e33f);
+                if (i % 100 == 0) runaways.Add(scene.Box("Runaway" + (3 - i / 100), new Vector3(i / 50f, 3.39e38f, 5), Vector3.One));
+                scene.Box("Crate" + i, new Vector3(i % 20 * 1.5f - 15, 0.5f, i / 20 * 1.5f - 15), Vector3.One);
             }
+            scene.Run(0.1f);
+            foreach (var r in runaways) r.Velocity = new Vector3(0, 3e38f, 0);
+            scene.Run(0.05f);
+            foreach (var r in runaways) Assert.Equal(3.39e38f, r.Position.Y, 1e33f);
         }
-        finally { Log.Written -= Capture; }
+        var logged = runawayLines.Lines();
         Assert.NotEmpty(logged);
         Assert.Equal(0, logged.Count % 2);
         var half = logged.Count / 2;

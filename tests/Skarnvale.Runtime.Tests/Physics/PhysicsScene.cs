@@ -11,26 +11,21 @@ namespace Skarnvale.Runtime.Tests.Physics;
 /// <summary>A fresh engine with its physics, helpers to place bodies and to run seconds of frames.</summary>
 internal sealed class PhysicsScene : IDisposable
 {
-    private readonly List<string> errors = new();
-    private readonly Action<LogLevel, string> listener;
+    private readonly LoggedLines errors;
 
     public PhysicsScene(ContentLibrary? content = null)
     {
         Log.ToConsole = false;
         Engine = new Engine(content ?? ContentLibrary.InMemory());
         Engine.Clock.FixedDeltaTime = 0.02f;
-        listener = (level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); };
-        Log.Written += listener;
+        errors = new LoggedLines();
     }
 
     public Engine Engine { get; }
     public PhysicsWorld World => PhysicsWorld.Of(Engine);
 
     /// <summary>Error lines logged since the scene was made that mention <paramref name="text"/> (other tests log too).</summary>
-    public List<string> ErrorsAbout(string text)
-    {
-        lock (errors) return errors.Where(e => e.Contains(text, StringComparison.Ordinal)).ToList();
-    }
+    public List<string> ErrorsAbout(string text) => errors.Containing(text);
 
     public SceneObject Object(string name, Vector3 position, Quaternion? rotation = null) =>
         SceneObject.Create(Engine, name, position, rotation);
@@ -83,7 +78,7 @@ internal sealed class PhysicsScene : IDisposable
 
     public void Dispose()
     {
-        Log.Written -= listener;
+        errors.Dispose();
         Engine.Dispose();
     }
 }

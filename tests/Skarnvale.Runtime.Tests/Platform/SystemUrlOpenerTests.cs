@@ -23,8 +23,9 @@ public class SystemUrlOpenerTests
     {
         // A launcher that cannot start would log an error; a refused link must not even try.
         var opener = new SystemUrlOpener("/nonexistent/launcher");
-        var errors = CaptureErrors(() => Assert.False(opener.Open("file:///etc/passwd")));
-        Assert.DoesNotContain(errors, e => e.Contains("/nonexistent/launcher"));
+        using var errors = new LoggedLines(LogLevel.Warning, about: "/nonexistent/launcher");
+        Assert.False(opener.Open("file:///etc/passwd"));
+        errors.AssertNone();
     }
 
     [Fact]
@@ -32,8 +33,9 @@ public class SystemUrlOpenerTests
     {
         var engine = new Frame.Engine();
         var opener = new SystemUrlOpener("/nonexistent/launcher", notices: engine.Notices);
-        var lines = CaptureErrors(() => Assert.False(opener.Open("https://example.com/")), LogLevel.Warning);
-        Assert.Single(lines, e => e.Contains("/nonexistent/launcher") && e.Contains("https://example.com/"));
+        using var warnings = new LoggedLines(LogLevel.Warning, about: "/nonexistent/launcher");
+        Assert.False(opener.Open("https://example.com/"));
+        Assert.Single(warnings.Lines(), e => e.Contains("https://example.com/"));
         engine.Tick(0.1f);
         Assert.Equal([SystemUrlOpener.BrowserNotice], engine.Notices.Current);
     }
@@ -57,18 +59,5 @@ public class SystemUrlOpenerTests
             Assert.Contains("exit code 1", message);
         }
         finally { Log.Written -= Capture; }
-    }
-
-    private static List<string> CaptureErrors(Action act, LogLevel from = LogLevel.Warning)
-    {
-        var errors = new List<string>();
-        void Capture(LogLevel level, string message)
-        {
-            if (level >= from) lock (errors) errors.Add(message);
-        }
-        Log.Written += Capture;
-        try { act(); }
-        finally { Log.Written -= Capture; }
-        lock (errors) return errors.ToList();
     }
 }

@@ -1,5 +1,4 @@
 using Microsoft.Data.Sqlite;
-using Skarnvale.Runtime.Logging;
 using Skarnvale.Runtime.Storage;
 
 namespace Skarnvale.Runtime.Tests.Storage;
@@ -52,29 +51,21 @@ public class DamagedSettingsTests : IDisposable
         Fill();
         Spoil(damage);
         byte[] damagedBytes = File.ReadAllBytes(DbPath);
-        var errors = new List<string>();
-        void Capture(LogLevel level, string message)
+        using var errors = new LoggedLines(about: folder.Path);
+        using (var settings = new SqliteSettings(folder.Path))
         {
-            if (level == LogLevel.Error && message.Contains(folder.Path)) lock (errors) errors.Add(message);
+            Assert.NotNull(settings.DamagedFileMovedTo);
+            Assert.StartsWith(DbPath + ".damaged-", settings.DamagedFileMovedTo);
+            Assert.Equal(damagedBytes, File.ReadAllBytes(settings.DamagedFileMovedTo!));
+            Assert.False(settings.HasKey("key1"));
+            settings.SetInt("fresh", 9);
         }
-        Log.Written += Capture;
-        try
+        using (var reopened = new SqliteSettings(folder.Path))
         {
-            using (var settings = new SqliteSettings(folder.Path))
-            {
-                Assert.NotNull(settings.DamagedFileMovedTo);
-                Assert.StartsWith(DbPath + ".damaged-", settings.DamagedFileMovedTo);
-                Assert.Equal(damagedBytes, File.ReadAllBytes(settings.DamagedFileMovedTo!));
-                Assert.False(settings.HasKey("key1"));
-                settings.SetInt("fresh", 9);
-            }
-            using var reopened = new SqliteSettings(folder.Path);
             Assert.Null(reopened.DamagedFileMovedTo);
             Assert.Equal(9, reopened.GetInt("fresh"));
         }
-        finally { Log.Written -= Capture; }
-        Assert.Single(errors);
-        Assert.Contains("damaged", errors[0]);
+        Assert.Contains("damaged", Assert.Single(errors.Lines()));
     }
 
     [Fact]

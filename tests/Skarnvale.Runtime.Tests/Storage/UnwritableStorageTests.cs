@@ -24,15 +24,9 @@ public class UnwritableStorageTests : IDisposable
     /// <summary>The warnings and errors about this test's folder (other tests log in parallel).</summary>
     private List<string> Warnings(Action act)
     {
-        var warnings = new List<string>();
-        void Capture(LogLevel level, string message)
-        {
-            if (level is LogLevel.Warning or LogLevel.Error && message.Contains(folder.Path)) lock (warnings) warnings.Add(message);
-        }
-        Log.Written += Capture;
-        try { act(); }
-        finally { Log.Written -= Capture; }
-        return warnings;
+        using var warnings = new LoggedLines(LogLevel.Warning, about: folder.Path);
+        act();
+        return warnings.Lines();
     }
 
     [Fact]
