@@ -20,6 +20,8 @@ public sealed class InputState
     private IReadOnlyList<AxisBinding> bindingList = AxisBinding.Defaults;
     // The same bindings as an array, for the loops that run every frame: no interface call per step.
     private AxisBinding[] bindings = AxisBinding.Defaults.ToArray();
+    private readonly HashSet<object> sheets = new();
+    private float scroll;
 
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
@@ -32,7 +34,11 @@ public sealed class InputState
     public Vector2 PointerPosition { get; set; }
 
     /// <summary>Mouse wheel turned this frame, in notches; positive away from the player (scroll up).</summary>
-    public float Scroll { get; set; }
+    public float Scroll
+    {
+        get => HeldBySheet ? 0 : scroll;
+        set => scroll = value;
+    }
 
     /// <summary>Window size in pixels, so widgets can map touches to the reference resolution.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -48,19 +54,42 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// Whether a sheet an outside service puts over the game (a full-screen advert, the store's review
+    /// sheet) has the player's input, as the device's own window over the game would: keys, buttons,
+    /// axes, the gamepad and the wheel read as untouched, and the interface passes no press to the
+    /// widgets or the world beneath. Touches still reach immediate-mode buttons, which the sheets draw
+    /// with; a sheet reads the back key with <see cref="SheetBackPressed"/>.
+    /// </summary>
+    public bool HeldBySheet => sheets.Count > 0;
+
+    /// <summary>A sheet takes the player's input while it is up (<paramref name="up"/>) and gives it back when it is not.</summary>
+    public void HoldForSheet(object sheet, bool up)
+    {
+        if (up) sheets.Add(sheet);
+        else sheets.Remove(sheet);
+    }
+
     /// <summary>Held now, or pressed and released since the last frame (a quick tap counts for one frame).</summary>
-    public bool GetKey(Key key) => held[(int)key] || tapped[(int)key];
-    public bool GetKeyDown(Key key) => tapped[(int)key] || held[(int)key] && !previous[(int)key];
-    public bool GetKeyUp(Key key) => !GetKey(key) && previous[(int)key];
+    public bool GetKey(Key key) => !HeldBySheet && KeyHeld(key);
+    public bool GetKeyDown(Key key) => !HeldBySheet && KeyPressed(key);
+    public bool GetKeyUp(Key key) => !HeldBySheet && !KeyHeld(key) && previous[(int)key];
+
+    private bool KeyHeld(Key key) => held[(int)key] || tapped[(int)key];
+    private bool KeyPressed(Key key) => tapped[(int)key] || held[(int)key] && !previous[(int)key];
 
     /// <summary>The back key: Escape, or the gamepad's back button, pressed this frame.</summary>
-    public bool BackPressed => GetKeyDown(Key.Escape) || GetKeyDown(Key.PadBack);
+    public bool BackPressed => !HeldBySheet && SheetBackPressed;
 
-    public float GetPadAxis(PadAxis axis) => pad[(int)axis];
+    /// <summary>The back key pressed this frame, read by the sheet that holds the input (<see cref="HeldBySheet"/>).</summary>
+    public bool SheetBackPressed => KeyPressed(Key.Escape) || KeyPressed(Key.PadBack);
+
+    public float GetPadAxis(PadAxis axis) => HeldBySheet ? 0 : pad[(int)axis];
 
     /// <summary>A named axis from −1 to 1: keys, gamepad and any value a script set.</summary>
     public float GetAxis(string name)
     {
+        if (HeldBySheet) return 0f;
         if (overrides.TryGetValue(name, out float forced)) return forced;
         for (int i = 0; i < bindings.Length; i++)
         {
@@ -77,6 +106,7 @@ public sealed class InputState
     /// <summary>A named button held (any of its positive keys).</summary>
     public bool GetButton(string name)
     {
+        if (HeldBySheet) return false;
         if (overrides.TryGetValue(name, out float forced)) return forced != 0;
         for (int i = 0; i < bindings.Length; i++)
             if (bindings[i].Name == name)

@@ -66,6 +66,13 @@ public sealed class EventSystem : IFrameSystem
     void IFrameSystem.BeginFrame()
     {
         var input = engine.Input;
+        if (input.HeldBySheet)
+        {
+            // A sheet over the game has the fingers: what was held beneath is let go, nothing new is pressed.
+            for (int i = 0; i < fingers.Count; i++)
+                if (fingers[i].Down) Release(fingers[i], null, cancelled: true);
+            return;
+        }
         for (int i = 0; i < fingers.Count; i++) fingers[i].Seen = false;
         for (int i = 0; i < input.TouchCount; i++)
         {

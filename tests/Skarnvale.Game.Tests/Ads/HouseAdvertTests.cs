@@ -71,6 +71,20 @@ public class HouseAdvertTests
         Assert.False(manager.intIsVisible[0]);
     }
 
+    /// <summary>Up, the advert has the player's keys and presses, as the device's window over the game; closed, it gives them back.</summary>
+    [Fact]
+    public void TheAdvertHoldsThePlayersInputUntilItCloses()
+    {
+        var (ads, _, player) = Shown(countdown: 0);
+        using var _ = ads;
+        Assert.True(ads.Engine.Input.HeldBySheet);
+
+        player.Escape = true;
+        ads.Tick(3);
+        Assert.Null(ads.Network.Presenting);
+        Assert.False(ads.Engine.Input.HeldBySheet);
+    }
+
     [Fact]
     public void PlayFreeOpensTheAdvertisedGamesPage()
     {

@@ -97,4 +97,33 @@ public sealed class InputStateTests
             Assert.Equal(1f, engine.Input.GetAxis("Vertical"));
         }
     }
+    /// <summary>A sheet over the game holds the keys: the game reads none while the sheet reads the back key; given back, all flow again.</summary>
+    [Fact]
+    public void ASheetHoldingTheInputLeavesTheGameNoKeysAndReadsTheBackKeyItself()
+    {
+        var (engine, window) = Start();
+        using (engine)
+        {
+            var input = engine.Input;
+            var sheet = new object();
+            window.Held.Add(Key.W);
+            engine.Tick(1f / 60f);
+            input.HoldForSheet(sheet, true);
+            window.Queued.Add(Key.Escape);
+            window.Queued.Add(Key.Enter);
+            engine.Tick(1f / 60f);
+            Assert.Equal((false, false, false, false), (input.GetKey(Key.W), input.GetKeyDown(Key.Enter), input.GetButton("Vertical"), input.BackPressed));
+            Assert.Equal(0f, input.GetAxis("Vertical"));
+            Assert.True(input.SheetBackPressed);
+
+            // Another sheet giving the input back leaves this one's hold in place.
+            input.HoldForSheet(new object(), false);
+            Assert.False(input.GetKey(Key.W));
+
+            input.HoldForSheet(sheet, false);
+            window.Queued.Add(Key.Enter);
+            engine.Tick(1f / 60f);
+            Assert.Equal((true, true), (input.GetKey(Key.W), input.GetKeyDown(Key.Enter)));
+        }
+    }
 }

@@ -48,6 +48,30 @@ public class PointerSequenceTests
         Assert.Equal(new[] { "gas.enter", "gas.down", "gas.exit", "gas.begin", "gas.drag", "gas.up", "gas.end" }, fx.Journal);
     }
 
+    /// <summary>A sheet over the game (a full-screen advert) has the fingers: a button held beneath is let go, a tap beneath clicks nothing.</summary>
+    [Fact]
+    public void ASheetHoldingTheInputLetsGoOfThePressBeneathAndPassesNoTap()
+    {
+        var canvas = fx.Canvas();
+        var play = fx.Widget(canvas, "play", 100, 100, 200, 80).AddComponent<UiButton>();
+        int plays = 0;
+        play.Clicked += () => plays++;
+        var sheet = new object();
+
+        fx.Down(0, 150, 140);
+        Assert.True(play.IsPressed);
+        fx.Engine.Input.HoldForSheet(sheet, true);
+        fx.Hold();
+        Assert.False(play.IsPressed);
+        fx.Up(0, 150, 140);
+        fx.Tap(150, 140);
+        Assert.Equal(0, plays);
+
+        fx.Engine.Input.HoldForSheet(sheet, false);
+        fx.Tap(150, 140);
+        Assert.Equal(1, plays);
+    }
+
     [Fact]
     public void AButtonClicksOnlyWhenReleasedOverItself()
     {

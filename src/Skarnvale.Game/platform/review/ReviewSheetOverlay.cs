@@ -25,11 +25,18 @@ public sealed class ReviewSheetOverlay : Behaviour
     private Texture? star;
     private bool starLooked;
 
+    private static bool SheetUp => (ServicePlatform.Review as DesktopReviewClient)?.Sheet != null;
+
+    /// <summary>While the sheet is up it has the player's input, as the store's own sheet over the game would.</summary>
+    protected override void OnUpdate() => Input.HoldForSheet(this, SheetUp);
+
     /// <summary>The back key dismisses the sheet, after the frame's other hooks have seen it was up.</summary>
     protected override void OnLateUpdate()
     {
-        if (Input.BackPressed && (ServicePlatform.Review as DesktopReviewClient)?.Sheet != null) Close(0);
+        if (Input.SheetBackPressed && SheetUp) Close(0);
     }
+
+    protected override void OnDisable() => Input.HoldForSheet(this, false);
 
     protected override void OnGui(ImmediateGui gui)
     {

@@ -122,9 +122,12 @@ public sealed class ReviewFlowTests
         touches.Tap(800, 555);
         fx.Tick(3);
         Assert.Equal(5, fx.Review.Sheet?.Stars);
+        // Up, the sheet has the player's input, as the store's own sheet over the game would.
+        Assert.True(fx.Engine.Input.HeldBySheet);
         touches.Tap(890, 667);
         fx.Tick(3);
         Assert.Null(fx.Review.Sheet);
+        Assert.False(fx.Engine.Input.HeldBySheet);
         Assert.Contains(ServicesFixture.Sent("review"), e => e.Name == "sheet_sent" && e["stars"] == "5");
     }
 

@@ -1,4 +1,3 @@
-using Skarnvale.Runtime.Input;
 using Skarnvale.Runtime.Interface;
 using Skarnvale.Runtime.Mathematics;
 using Skarnvale.Runtime.Objects;
@@ -11,7 +10,8 @@ namespace Skarnvale.Game.Platform.Ads.Desktop;
 /// full-screen advert with its countdown and close button, and the ad inspector. The adverts are house
 /// adverts for the maker's games: colour panels, an initial, a title and a tagline. Once its countdown
 /// has run, a full-screen advert closes with Escape as with its close button, and its "PLAY FREE"
-/// button opens its game's page through the game's link opener.
+/// button opens its game's page through the game's link opener. While it is up it holds the player's
+/// input: nothing beneath it is pressed, and the game reads no keys.
 /// </summary>
 public sealed class AdNetworkOverlay : Behaviour
 {
@@ -38,8 +38,13 @@ public sealed class AdNetworkOverlay : Behaviour
         if (Network == null) return;
         var system = Engine.Services.System;
         Network.Screen = ScreenMetrics.ForWindow(system.ScreenWidth, system.ScreenHeight, system.Dpi > 0 ? system.Dpi : 160);
-        if (Network.Presenting != null && Input.GetKeyDown(Key.Escape)) Network.CloseFullScreen();
+        // A full-screen advert is the device's window over the game: it has the player's keys and presses.
+        bool presenting = Network.Presenting != null;
+        Input.HoldForSheet(this, presenting);
+        if (presenting && Input.SheetBackPressed) Network.CloseFullScreen();
     }
+
+    protected override void OnDisable() => Input.HoldForSheet(this, false);
 
     /// <summary>The app (or the game's pause screen) pausing holds the adverts' time as a device's SDK would.</summary>
     protected override void OnAppPause(bool paused) => Network?.Pause(paused);
