@@ -16,12 +16,7 @@ internal static class BodyVelocities
     /// </summary>
     public static void Set(JBody body, Vector3 velocity, Vector3 angularVelocity)
     {
-        var allowed = body.AllowedMotion;
-        if (allowed != MotionAxes.All)
-        {
-            velocity = Allowed(velocity, allowed, MotionAxes.LinearX, MotionAxes.LinearY, MotionAxes.LinearZ);
-            angularVelocity = Allowed(angularVelocity, allowed, MotionAxes.AngularX, MotionAxes.AngularY, MotionAxes.AngularZ);
-        }
+        ClearLockedAxes(body, ref velocity, ref angularVelocity);
         ref var data = ref body.Data;
         if (angularVelocity == (Vector3)data.AngularVelocity)
         {
@@ -42,17 +37,21 @@ internal static class BodyVelocities
     /// </summary>
     public static void SetInStep(JBody body, Vector3 velocity, Vector3 angularVelocity)
     {
-        var allowed = body.AllowedMotion;
-        if (allowed != MotionAxes.All)
-        {
-            velocity = Allowed(velocity, allowed, MotionAxes.LinearX, MotionAxes.LinearY, MotionAxes.LinearZ);
-            angularVelocity = Allowed(angularVelocity, allowed, MotionAxes.AngularX, MotionAxes.AngularY, MotionAxes.AngularZ);
-        }
+        ClearLockedAxes(body, ref velocity, ref angularVelocity);
         ref var data = ref body.Data;
         data.Velocity = velocity;
         data.AngularVelocity = angularVelocity;
         // Jitter's own test for "moving": a squared length of at least 1e-16.
         if (velocity.LengthSquared() >= 1e-16f || angularVelocity.LengthSquared() >= 1e-16f) body.SetActivationState(true);
+    }
+
+    /// <summary>Zeroes what the body's frozen axes forbid, as Jitter's setters do.</summary>
+    private static void ClearLockedAxes(JBody body, ref Vector3 velocity, ref Vector3 angularVelocity)
+    {
+        var allowed = body.AllowedMotion;
+        if (allowed == MotionAxes.All) return;
+        velocity = Allowed(velocity, allowed, MotionAxes.LinearX, MotionAxes.LinearY, MotionAxes.LinearZ);
+        angularVelocity = Allowed(angularVelocity, allowed, MotionAxes.AngularX, MotionAxes.AngularY, MotionAxes.AngularZ);
     }
 
     private static Vector3 Allowed(Vector3 v, MotionAxes allowed, MotionAxes x, MotionAxes y, MotionAxes z) =>
