@@ -1,4 +1,5 @@
 using Skarnvale.Game.GameFlow;
+using Skarnvale.Game.Level.Course;
 using Skarnvale.Game.Vehicles;
 using Skarnvale.Runtime.Content;
 using Skarnvale.Runtime.Frame;
@@ -8,8 +9,11 @@ using Skarnvale.Runtime.Storage;
 
 namespace Skarnvale.Game.Tests.Course;
 
-/// <summary>A real level (play screen, failure switch, checkpoint counter) on a flat valley, with the course given, played from its Play button.</summary>
-internal static class FlatCourse
+/// <summary>
+/// A real level (play screen, failure switch, checkpoint counter) on a flat valley, with the course given,
+/// played from its Play button, with a data folder of its own; disposing it closes the level and removes the folder.
+/// </summary>
+internal sealed class FlatCourse : IDisposable
 {
     /// <summary>The level scene: the car at the origin facing +z, then <paramref name="courseChildren"/> (YAML list items indented six spaces) under a course of par 20.</summary>
     public static string Scene(string courseChildren) => $$"""
@@ -29,19 +33,32 @@ internal static class FlatCourse
         {{courseChildren}}
         """;
 
+    private readonly string dataFolder = Directory.CreateTempSubdirectory("flat-course").FullName;
+
     /// <summary>Loads the scene as level 5 in a headless engine and presses Play.</summary>
-    public static Engine Start(string scene, string dataFolder)
+    public FlatCourse(string scene)
     {
         GameStatics.Reset();
         var library = ContentLibrary.Load(ContentLibrary.FindDefaultRoot());
         library.AddScene("5", scene);
-        var engine = new Engine(library, new EngineServices { Settings = new MemorySettings(), PersistentDataPath = dataFolder });
-        RenderingSetup.Install(engine);
-        GameSetup.Configure(engine, new LaunchOptions { Headless = true });
-        Assert.NotNull(engine.Scenes.Load("5"));
-        engine.Tick(HeadlessHost.FrameTime);
-        engine.Find(CarAutopilot.PlayButton)!.Invoke("UICONTROL.click");
-        for (int i = 0; i < 5; i++) engine.Tick(HeadlessHost.FrameTime);
-        return engine;
+        Engine = new Engine(library, new EngineServices { Settings = new MemorySettings(), PersistentDataPath = dataFolder });
+        RenderingSetup.Install(Engine);
+        GameSetup.Configure(Engine, new LaunchOptions { Headless = true });
+        Assert.NotNull(Engine.Scenes.Load("5"));
+        Engine.Tick(HeadlessHost.FrameTime);
+        Engine.Find(CarAutopilot.PlayButton)!.Invoke("UICONTROL.click");
+        for (int i = 0; i < 5; i++) Engine.Tick(HeadlessHost.FrameTime);
+        Run = Engine.FindComponent<CourseRun>()!;
+    }
+
+    public Engine Engine { get; }
+
+    public CourseRun Run { get; }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        GameStatics.Reset();
+        Directory.Delete(dataFolder, recursive: true);
     }
 }

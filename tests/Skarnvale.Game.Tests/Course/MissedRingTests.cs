@@ -1,4 +1,3 @@
-using Skarnvale.Game.GameFlow;
 using Skarnvale.Game.Level.Course;
 using Skarnvale.Runtime.Frame;
 using Skarnvale.Runtime.Hosting;
@@ -18,24 +17,20 @@ public sealed class MissedRingTests : IDisposable
               - { template: FinishArch, position: [0, 0, 700] }
         """);
 
-    private readonly string dataFolder = Directory.CreateTempSubdirectory("missed-ring").FullName;
+    private readonly FlatCourse course;
     private readonly Engine engine;
     private readonly CourseRun run;
     private readonly CourseAutopilot pilot = new();
 
     public MissedRingTests()
     {
-        engine = FlatCourse.Start(Course, dataFolder);
+        course = new FlatCourse(Course);
+        engine = course.Engine;
+        run = course.Run;
         engine.InputSource = new AutopilotInput(engine, pilot, null);
-        run = engine.FindComponent<CourseRun>()!;
     }
 
-    public void Dispose()
-    {
-        engine.Dispose();
-        GameStatics.Reset();
-        Directory.Delete(dataFolder, recursive: true);
-    }
+    public void Dispose() => course.Dispose();
 
     private void Tick() => engine.Tick(HeadlessHost.FrameTime);
 

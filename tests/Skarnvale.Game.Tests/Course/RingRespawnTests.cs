@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skarnvale.Game.GameFlow;
 using Skarnvale.Game.Level.Course;
 using Skarnvale.Game.Vehicles;
 using Skarnvale.Runtime.Content;
@@ -23,22 +22,18 @@ public sealed class RingRespawnTests : IDisposable
               - { template: FinishArch, position: [0, 0, 600] }
         """);
 
-    private readonly string dataFolder = Directory.CreateTempSubdirectory("ring-respawn").FullName;
+    private readonly FlatCourse course;
     private readonly Engine engine;
     private readonly CourseRun run;
 
     public RingRespawnTests()
     {
-        engine = FlatCourse.Start(Course, dataFolder);
-        run = engine.FindComponent<CourseRun>()!;
+        course = new FlatCourse(Course);
+        engine = course.Engine;
+        run = course.Run;
     }
 
-    public void Dispose()
-    {
-        engine.Dispose();
-        GameStatics.Reset();
-        Directory.Delete(dataFolder, recursive: true);
-    }
+    public void Dispose() => course.Dispose();
 
     private void Tick() => engine.Tick(HeadlessHost.FrameTime);
 

@@ -33,7 +33,7 @@ public sealed class TimedSectionTests : IDisposable
               - { name: "Dash", components: [{ type: TimedSection, first: 1, last: 3, seconds: 8 }] }
         """);
 
-    private readonly string dataFolder = Directory.CreateTempSubdirectory("timed").FullName;
+    private readonly FlatCourse course;
     private readonly Engine engine;
     private readonly CourseRun run;
     private readonly TimedSection section;
@@ -41,18 +41,14 @@ public sealed class TimedSectionTests : IDisposable
 
     public TimedSectionTests()
     {
-        engine = FlatCourse.Start(TimedCourse, dataFolder);
-        run = engine.FindComponent<CourseRun>()!;
+        course = new FlatCourse(TimedCourse);
+        engine = course.Engine;
+        run = course.Run;
         section = engine.FindComponent<TimedSection>()!;
         hud = engine.FindComponent<CourseHud>()!;
     }
 
-    public void Dispose()
-    {
-        engine.Dispose();
-        GameStatics.Reset();
-        Directory.Delete(dataFolder, recursive: true);
-    }
+    public void Dispose() => course.Dispose();
 
     private RigidBody Car => run.Car!;
 
